@@ -1,0 +1,1 @@
+namespace HeavyYard.Game; internal static class GameAssembly { }

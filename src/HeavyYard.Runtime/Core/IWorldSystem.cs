@@ -1,0 +1,14 @@
+namespace HeavyYard.Runtime;
+
+/// <summary>A subsystem stepped by the world's fixed-step phase (physics).</summary>
+public interface IFixedStepSystem
+{
+    /// <summary>One fixed step: the solver, pose sync and the callbacks that follow it.</summary>
+    void FixedStep(float dt);
+}
+
+/// <summary>Told when the world drops a scene, after every object of it is destroyed.</summary>
+public interface ISceneUnloadListener
+{
+    void OnSceneUnloaded();
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>Runs a world with no window and no sound, at a fixed 1/60 s a frame, with scripted input.</summary>
+public sealed partial class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public HeadlessHost(PreferencesStore? prefs = null, bool rethrow = true, int seed = 12345)
+    {
+        Input = new ScriptedInputBackend();
+        Urls = new RecordingUrlOpener();
+        World = new World(new WorldOptions
+        {
+            Input = Input,
+            Prefs = prefs ?? PreferencesStore.InMemory(),
+            UrlOpener = Urls,
+            EchoLogToStderr = false,
+            RethrowHookExceptions = rethrow,
+            RandomSeed = seed,
+        });
+    }
+
+    public World World { get; }
+    public ScriptedInputBackend Input { get; }
+    public RecordingUrlOpener Urls { get; }
+    public PreferencesStore Prefs => World.Prefs;
+    public IReadOnlyList<string> Log => World.Log.Lines;
+    public int Frame => World.Time.FrameCount;
+
+    /// <summary>Runs before each frame; input scripts and tests hook in here.</summary>
+    public event Action<int>? BeforeFrame;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            BeforeFrame?.Invoke(World.Time.FrameCount + 1);
+            World.Step(FrameSeconds);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Step();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public void Register(ISceneSource scene) => World.Scenes.Register(scene);
+
+    /// <summary>Loads a scene now, as the first scene of a run.</summary>
+    public void Load(string name) => World.Scenes.LoadNow(name);
+
+    public void KeyDown(KeyCode key) => Input.SetKey(key, true);
+    public void KeyUp(KeyCode key) => Input.SetKey(key, false);
+
+    /// <summary>Holds a key for one frame and lets it go on the next.</summary>
+    public void TapKey(KeyCode key)
+    {
+        KeyDown(key); Step();
+        KeyUp(key); Step();
+    }
+
+    public void SetAxis(string axis, float value) => Input.SetAxis(axis, value);
+    public void SetMouse(Vector2 position) => Input.SetMouse(position);
+}

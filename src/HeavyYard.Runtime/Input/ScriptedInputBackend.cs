@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>Input set from code or an input script: keys stay held until released.</summary>
+public sealed class ScriptedInputBackend : IInputBackend
+{
+    private readonly bool[] _keys = new bool[KeyNames.Count];
+    private readonly bool[] _mouse = new bool[3];
+    private Vector2 _mousePos;
+    private float _wheel;
+    private float _h = float.NaN, _v = float.NaN;
+
+    public void SetKey(KeyCode key, bool down) { if (key != KeyCode.None) _keys[(int)key] = down; }
+    public void SetMouse(Vector2 position) { _mousePos = position; }
+    public void SetMouseButton(MouseButton b, bool down) { _mouse[(int)b] = down; }
+    public void AddWheel(float notches) { _wheel += notches; }
+
+    /// <summary>Drives a named axis like a stick; NaN releases it.</summary>
+    public void SetAxis(string axis, float value)
+    {
+        if (axis == InputState.Horizontal) _h = value;
+        else if (axis == InputState.Vertical) _v = value;
+        else throw new ArgumentException($"unknown axis '{axis}'", nameof(axis));
+    }
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_mouse);
+        _h = _v = float.NaN;
+    }
+
+    public void Poll(InputSnapshot s, int frame)
+    {
+        Array.Copy(_keys, s.Keys, _keys.Length);
+        Array.Copy(_mouse, s.MouseButtons, _mouse.Length);
+        s.MousePosition = _mousePos;
+        s.Wheel = _wheel;
+        _wheel = 0f;
+        s.StickHorizontal = _h;
+        s.StickVertical = _v;
+    }
+}
