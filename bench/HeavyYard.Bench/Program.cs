@@ -1,1 +1,5 @@
-Console.WriteLine("bench");
+using HeavyYard.Bench;
+
+// One line a figure: "<name> <value> <unit>". Each figure lives in its own file.
+var only = args.Length > 0 ? args[0] : null;
+Figures.Run(only, "frame", FrameBench.Run);
