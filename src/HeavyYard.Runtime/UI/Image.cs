@@ -1,0 +1,17 @@
+namespace HeavyYard.Runtime;
+
+/// <summary>A coloured rectangle, optionally showing one of the game's generated pictures.</summary>
+public sealed class Image : Component
+{
+    public Color Color = Color.White;
+    /// <summary>Name of a generated picture (see <see cref="UiPictures"/>); empty draws a plain rectangle.</summary>
+    public string Picture = "";
+    /// <summary>Corner radius in reference units for a plain rectangle.</summary>
+    public float CornerRadius;
+    /// <summary>Width of a darker rim drawn inside the edge, in reference units; 0 draws none.</summary>
+    public float Outline;
+    /// <summary>A soft drop shadow under the element.</summary>
+    public bool Shadow;
+    /// <summary>Fraction 0..1 of the picture shown from the left (bars, gauges).</summary>
+    public float FillAmount = 1f;
+}

@@ -1,0 +1,19 @@
+namespace HeavyYard.Runtime;
+
+/// <summary>The names of the pictures the game draws itself; scene data may use only these.</summary>
+public static class UiPictures
+{
+    public static readonly IReadOnlyList<string> Names = new[]
+    {
+        "panel", "circle", "ring", "gradient",
+        "icon.arrow.up", "icon.arrow.down", "icon.arrow.left", "icon.arrow.right",
+        "icon.rotate.left", "icon.rotate.right",
+        "icon.light", "icon.signal", "icon.handbrake", "icon.power", "icon.hook", "icon.trailer",
+        "icon.star", "icon.lock", "icon.pause", "icon.play", "icon.restart", "icon.home", "icon.next",
+        "icon.settings", "icon.camera", "icon.horn", "icon.close", "icon.check", "icon.coin", "icon.quit",
+        "pedal.gas", "pedal.brake",
+        "joystick.base", "joystick.knob", "dial", "needle",
+    };
+
+    public static bool IsKnown(string name) => name.Length == 0 || Array.IndexOf((string[])Names, name) >= 0;
+}

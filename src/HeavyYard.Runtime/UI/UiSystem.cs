@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>
+/// The world's UI pass: right after input is polled each frame it hit-tests the pointer against the
+/// shown buttons, sliders and joysticks, runs presses, drags and releases, and lets a gamepad's sticks
+/// drive the on-screen joysticks. The headless host and the desktop share it.
+/// </summary>
+public sealed class UiSystem : IInputStageSystem
+{
+    public const float GamepadDeadZone = 0.15f;
+
+    private readonly World _world;
+    private readonly List<Button> _buttons = new();
+    private readonly List<Slider> _sliders = new();
+    private readonly List<Joystick> _joysticks = new();
+    private Component? _captured;
+    private Component? _hovered;
+    private bool _capturedLeft; // a held button that the pointer left: already released
+    private Vector2 _padLeft = new(float.NaN), _padRight = new(float.NaN);
+
+    private UiSystem(World world) { _world = world; }
+
+    public static UiSystem Of(World world)
+    {
+        var s = world.GetService<UiSystem>();
+        if (s == null) { s = new UiSystem(world); world.SetService(s); }
+        return s;
+    }
+
+    /// <summary>Window size in pixels; the desktop sets it every frame, headless runs keep 1280x720.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>While set (a pause overlay is up), the pointer reaches no game UI.</summary>
+    public bool PointerBlocked { get; set; }
+
+    /// <summary>The pointer is over, or holding, a UI control this frame.</summary>
+    public bool PointerOverUi => _hovered != null || _captured != null;
+
+    public IReadOnlyList<Button> Buttons => _buttons;
+    public IReadOnlyList<Slider> Sliders => _sliders;
+    public IReadOnlyList<Joystick> Joysticks => _joysticks;
+
+    internal int LayoutStamp { get; private set; }
+
+    /// <summary>Drops the cached layout; call after the screen or the UI changed (the renderer does before drawing).</summary>
+    public void Invalidate() => LayoutStamp++;
+
+    /// <summary>The gamepad's sticks this frame (x right, y up); NaN when no gamepad is connected.</summary>
+    public void SetGamepadSticks(Vector2 left, Vector2 right) { _padLeft = left; _padRight = right; }
+
+    internal void Add(Button b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
+    internal void Remove(Button b) { _buttons.Remove(b); Forget(b); }
+    internal void Add(Slider s) { if (!_sliders.Contains(s)) _sliders.Add(s); }
+    internal void Remove(Slider s) { _sliders.Remove(s); Forget(s); }
+    internal void Add(Joystick j) { if (!_joysticks.Contains(j)) _joysticks.Add(j); }
+    internal void Remove(Joystick j) { _joysticks.Remove(j); Forget(j); }
+
+    private void Forget(Component c)
+    {
+        if (_captured == c) _captured = null;
+        if (_hovered == c) _hovered = null;
+    }
+
+    // ---- The pass ----------------------------------------------------------------------
+    void IInputStageSystem.AfterInput()
+    {
+        Invalidate();
+        PointerPass();
+        GamepadPass();
+    }
+
+    private void PointerPass()
+    {
+        var input = _world.Input;
+        var px = input.MousePosition;
+        bool held = input.GetMouseButton(MouseButton.Left) && !PointerBlocked;
+        bool down = input.GetMouseButtonDown(MouseButton.Left) && !PointerBlocked;
+
+        var hit = PointerBlocked ? null : HitTest(px);
+        SetHover(_captured ?? hit);
+
+        if (down && _captured == null && hit != null) Begin(hit, px);
+
+        if (_captured == null) return;
+        if (!IsShown(_captured)) { End(_captured, px, click: false); return; }
+        if (held) Drag(_captured, px);
+        else End(_captured, px, click: true);
+    }
+
+    private void SetHover(Component? c)
+    {
+        if (_hovered == c) return;
+        if (_hovered is Button ob) ob.IsHovered = false;
+        else if (_hovered is Slider os) os.IsHovered = false;
+        _hovered = c;
+        if (c is Button nb) nb.IsHovered = true;
+        else if (c is Slider ns) ns.IsHovered = true;
+    }
+
+    private void Begin(Component c, Vector2 px)
+    {
+        _captured = c;
+        _capturedLeft = false;
+        switch (c)
+        {
+            case Button b: if (!b.Press()) _captured = null; break;
+            case Slider s: s.IsDragged = true; Drag(s, px); break;
+            case Joystick j: j.IsDragged = true; Drag(j, px); break;
+        }
+    }
+
+    private void Drag(Component c, Vector2 px)
+    {
+        var rt = c.Object.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var local = rt.CanvasToLocal(ScreenToCanvas(rt, px));
+        var size = rt.Size;
+        switch (c)
+        {
+            case Button b:
+                if (!_capturedLeft && !InRect(local, size)) { _capturedLeft = true; b.Release(click: false); }
+                break;
+            case Slider s:
+                if (!s.Interactable || size.X <= 0) break;
+                float t = Math.Clamp(local.X / size.X, 0f, 1f);
+                s.Value = s.Min + (s.Max - s.Min) * t;
+                break;
+            case Joystick j:
+                float reach = MathF.Max(1e-3f, MathF.Min(size.X, size.Y) * 0.5f * MathF.Max(0.05f, j.Travel));
+                j.SetFromPointer((local - size * 0.5f) / reach);
+                break;
+        }
+    }
+
+    private void End(Component c, Vector2 px, bool click)
+    {
+        _captured = null;
+        switch (c)
+        {
+            case Button b:
+                if (!_capturedLeft)
+                {
+                    var rt = b.Object.GetComponent<RectTransform>();
+                    bool over = rt != null && InRect(rt.CanvasToLocal(ScreenToCanvas(rt, px)), rt.Size);
+                    b.Release(click && over);
+                }
+                break;
+            case Slider s: s.IsDragged = false; break;
+            case Joystick j: j.IsDragged = false; j.SpringBack(); break;
+        }
+        _capturedLeft = false;
+    }
+
+    private static bool InRect(Vector2 p, Vector2 size) => p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
+
+    private void GamepadPass()
+    {
+        // The right stick drives the right-most joystick, the left stick the left-most; with one
+        // joystick on screen the right stick drives it, leaving the left stick to the driving axes.
+        Joystick? leftMost = null, rightMost = null;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int i = 0; i < _joysticks.Count; i++)
+        {
+            var j = _joysticks[i];
+            if (!IsShown(j)) continue;
+            var rt = j.Object.GetComponent<RectTransform>();
+            float x = rt == null ? 0f : rt.CanvasCenter.X;
+            if (x < minX) { minX = x; leftMost = j; }
+            if (x > maxX) { maxX = x; rightMost = j; }
+        }
+        if (leftMost == rightMost) leftMost = null;
+        Feed(rightMost, _padRight);
+        Feed(leftMost, _padLeft);
+    }
+
+    private static void Feed(Joystick? j, Vector2 stick)
+    {
+        if (j == null || j.IsDragged) return;
+        bool connected = !float.IsNaN(stick.X) && !float.IsNaN(stick.Y);
+        if (connected && stick.Length() > GamepadDeadZone)
+        {
+            j.SetFromGamepad(stick);
+            j.IsFedByGamepad = true;
+        }
+        else if (j.IsFedByGamepad)
+        {
+            j.IsFedByGamepad = false;
+            j.SpringBack();
+        }
+    }
+
+    // ---- Hit testing -------------------------------------------------------------------
+    /// <summary>The top-most shown control under a window pixel, or null.</summary>
+    public Component? HitTest(Vector2 px)
+    {
+        Component? best = null;
+        Consider(_buttons, px, ref best);
+        Consider(_sliders, px, ref best);
+        Consider(_joysticks, px, ref best);
+        return best;
+    }
+
+    private void Consider<T>(List<T> list, Vector2 px, ref Component? best) where T : Component
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!IsShown(c)) continue;
+            var rt = c.Object.GetComponent<RectTransform>();
+            if (rt == null || rt.Canvas == null || !rt.Contains(ScreenToCanvas(rt, px))) continue;
+            if (best == null || DrawsOver(c, best)) best = c;
+        }
+    }
+
+    /// <summary>Window pixels (top-left origin) to the element's canvas space (bottom-left origin, reference units).</summary>
+    public Vector2 ScreenToCanvas(RectTransform rt, Vector2 px)
+    {
+        float scale = rt.Canvas?.ScaleFor(ScreenSize) ?? 1f;
+        return new Vector2(px.X / scale, (ScreenSize.Y - px.Y) / scale);
+    }
+
+    /// <summary>Canvas space of a root canvas to window pixels.</summary>
+    public Vector2 CanvasToScreen(Canvas root, Vector2 p)
+    {
+        float scale = root.ScaleFor(ScreenSize);
+        return new Vector2(p.X * scale, ScreenSize.Y - p.Y * scale);
+    }
+
+    /// <summary>Enabled on an active object under at least one canvas, every canvas above it enabled.</summary>
+    public static bool IsShown(Component c)
+    {
+        if (!c.IsActiveAndEnabled) return false;
+        bool anyCanvas = false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var cv = t.Object.GetComponent<Canvas>();
+            if (cv == null) continue;
+            if (!cv.Enabled) return false;
+            anyCanvas = true;
+        }
+        return anyCanvas;
+    }
+
+    /// <summary>Whether a is drawn after (over) b: higher root canvas sort order, else later in the hierarchy.</summary>
+    public static bool DrawsOver(Component a, Component b)
+    {
+        var ca = a.Object.GetComponent<RectTransform>()?.Canvas;
+        var cb = b.Object.GetComponent<RectTransform>()?.Canvas;
+        int sa = ca?.SortOrder ?? 0, sb = cb?.SortOrder ?? 0;
+        if (sa != sb) return sa > sb;
+        return CompareHierarchy(a.Transform, b.Transform) > 0;
+    }
+
+    /// <summary>Depth-first order of two transforms: negative when a comes first.</summary>
+    public static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        var x = a; var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        if (x == y) return a == x ? -1 : 1; // an ancestor draws before its descendants
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
+    }
+
+    private static int Depth(Transform t) { int d = 0; for (var p = t.Parent; p != null; p = p.Parent) d++; return d; }
+
+    // ---- Events ------------------------------------------------------------------------
+    internal static void Fire(Component owner, Action? handler, string what)
+    {
+        if (handler == null) return;
+        try { handler(); }
+        catch (Exception e) when (!owner.World.RethrowHookExceptions) { owner.World.ReportException(owner, what, e); }
+    }
+
+    internal static void Fire(Component owner, Action<float>? handler, float value, string what)
+    {
+        if (handler == null) return;
+        try { handler(value); }
+        catch (Exception e) when (!owner.World.RethrowHookExceptions) { owner.World.ReportException(owner, what, e); }
+    }
+
+    // ---- Scripted control (tests, input scripts) ---------------------------------------
+    public Button FindButton(string path) => FindOn<Button>(path, "button");
+    public Slider FindSlider(string path) => FindOn<Slider>(path, "slider");
+
+    public Joystick FindJoystick(string name) =>
+        JoystickRegistry.Of(_world).Find(name) ?? throw new InvalidOperationException($"no joystick named '{name}' is on screen");
+
+    private T FindOn<T>(string path, string what) where T : Component
+    {
+        var o = _world.Find(path) ?? throw new InvalidOperationException($"no active object at '{path}'");
+        return o.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {what}");
+    }
+}
