@@ -12,3 +12,9 @@ public interface ISceneUnloadListener
 {
     void OnSceneUnloaded();
 }
+
+/// <summary>A subsystem run every frame right after input is polled, before any start hook (the UI pointer pass).</summary>
+public interface IInputStageSystem
+{
+    void AfterInput();
+}

@@ -32,6 +32,7 @@ public sealed partial class World
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _batch = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IInputStageSystem> _inputSystems = new();
     private readonly Dictionary<Type, object> _services = new();
     private int _batchDepth;
     private int _nextOrder;
@@ -77,6 +78,7 @@ public sealed partial class World
     {
         _services[typeof(T)] = service;
         if (service is IFixedStepSystem fs && !_fixedSystems.Contains(fs)) _fixedSystems.Add(fs);
+        if (service is IInputStageSystem iss && !_inputSystems.Contains(iss)) _inputSystems.Add(iss);
     }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -380,6 +382,7 @@ public sealed partial class World
         Time.unscaledTime += frameSeconds;
         Time.FrameCount++;
         Input.Update(frameSeconds);
+        for (int i = 0; i < _inputSystems.Count; i++) _inputSystems[i].AfterInput();
 
         // 2. Start hooks.
         RunStarts();
