@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace HeavyYard.Runtime;
 
-/// <summary>An RGBA colour with channels in 0..1.</summary>
+/// <summary>A colour as four floats 0..1 (red, green, blue, alpha), shared by materials, lights and UI.</summary>
 public struct Color : IEquatable<Color>
 {
     public float R, G, B, A;
@@ -33,6 +33,20 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
+
+    public readonly byte R8 => ToByte(R);
+    public readonly byte G8 => ToByte(G);
+    public readonly byte B8 => ToByte(B);
+    public readonly byte A8 => ToByte(A);
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static bool TryParseHex(string text, out Color color)
+    {
+        color = default;
+        return text.StartsWith('#') && TryParse(text, out color);
+    }
+
+    public readonly string ToHex() => A8 == 255 ? $"#{R8:X2}{G8:X2}{B8:X2}" : $"#{R8:X2}{G8:X2}{B8:X2}{A8:X2}";
 
     /// <summary>Channel as a byte, clamped.</summary>
     public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
