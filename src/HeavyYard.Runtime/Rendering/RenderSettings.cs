@@ -1,0 +1,47 @@
+namespace HeavyYard.Runtime;
+
+public enum FogMode { Linear, Exponential, ExponentialSquared }
+
+/// <summary>A world's environment: sky, ambient light and fog. Each scene load resets it to the scene's values.</summary>
+public sealed class RenderSettings
+{
+    public SkyMaterial? Sky { get; set; }
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.5f);
+    public float AmbientIntensity { get; set; } = 1f;
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.75f, 0.8f);
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+    /// <summary>For the exponential modes.</summary>
+    public float FogDensity { get; set; } = 0.01f;
+    /// <summary>For the linear mode, in metres from the camera.</summary>
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 300f;
+
+    /// <summary>The world's settings, made on first use.</summary>
+    public static RenderSettings Of(World world)
+    {
+        var s = world.GetService<RenderSettings>();
+        if (s == null) { s = new RenderSettings(); world.SetService(s); }
+        return s;
+    }
+
+    public void Reset()
+    {
+        var d = new RenderSettings();
+        Sky = d.Sky; AmbientColor = d.AmbientColor; AmbientIntensity = d.AmbientIntensity;
+        Fog = d.Fog; FogColor = d.FogColor; FogMode = d.FogMode; FogDensity = d.FogDensity;
+        FogStart = d.FogStart; FogEnd = d.FogEnd;
+    }
+
+    /// <summary>Fog factor 0 (clear) .. 1 (all fog) at a distance, as the renderer should blend it.</summary>
+    public float FogAmount(float distance)
+    {
+        if (!Fog) return 0f;
+        return FogMode switch
+        {
+            FogMode.Linear => FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f),
+            FogMode.Exponential => 1f - MathF.Exp(-FogDensity * distance),
+            _ => 1f - MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
+        };
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>A box centred on the origin.</summary>
+public sealed class BoxShape : MeshShape
+{
+    public Vector3 Size = Vector3.One;
+
+    protected override void Build(MeshBuilder b) => b.AddBox(Vector3.Zero, Size);
+}

@@ -1,0 +1,17 @@
+namespace HeavyYard.Runtime;
+
+/// <summary>A capsule centred on the origin along <see cref="Axis"/>; <see cref="Height"/> includes both caps.</summary>
+public sealed class CapsuleShape : MeshShape
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public int Segments = 16;
+    public int Rings = 8;
+    public ShapeAxis Axis = ShapeAxis.Y;
+
+    protected override void Build(MeshBuilder b) => WithAxis(b, Axis, bb =>
+    {
+        float half = MathF.Max(0f, Height * 0.5f - Radius);
+        ShapeMath.Dome(bb, Radius, Segments, Rings, -half, half);
+    });
+}

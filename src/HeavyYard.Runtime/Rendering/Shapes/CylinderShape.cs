@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>A cylinder centred on the origin along <see cref="Axis"/>.</summary>
+public sealed class CylinderShape : MeshShape
+{
+    public float Radius = 0.5f;
+    public float Height = 1f;
+    public int Segments = 24;
+    public ShapeAxis Axis = ShapeAxis.Y;
+    public bool Caps = true;
+
+    protected override void Build(MeshBuilder b) => WithAxis(b, Axis, bb =>
+    {
+        float h = Height * 0.5f;
+        ShapeMath.Revolve(bb, new[] { new Vector2(Radius, -h), new Vector2(Radius, h) }, Segments);
+        if (Caps)
+        {
+            ShapeMath.Disc(bb, h, Radius, Segments, up: true);
+            ShapeMath.Disc(bb, -h, Radius, Segments, up: false);
+        }
+    });
+}

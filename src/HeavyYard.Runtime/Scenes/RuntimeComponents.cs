@@ -1,0 +1,38 @@
+namespace HeavyYard.Runtime;
+
+/// <summary>
+/// Every component and data type of the runtime that scene files may use. Each subsystem adds one
+/// line here calling its own registration, so this file stays a table of contents.
+/// </summary>
+public static class RuntimeComponents
+{
+    public static void RegisterAll(ComponentRegistry registry)
+    {
+        RegisterRendering(registry);
+    }
+
+    private static void RegisterRendering(ComponentRegistry r)
+    {
+        r.Register<MeshRenderer>()
+         .Register<Light>()
+         .Register<Camera>()
+         .Register<LineRenderer>()
+         .Register<ChaseCamera>();
+
+        r.RegisterData<BoxShape>("Box")
+         .RegisterData<RoundedBoxShape>("RoundedBox")
+         .RegisterData<CylinderShape>("Cylinder")
+         .RegisterData<WheelShape>("Wheel")
+         .RegisterData<CapsuleShape>("Capsule")
+         .RegisterData<SphereShape>("Sphere")
+         .RegisterData<ConeShape>("Cone")
+         .RegisterData<RampShape>("Ramp")
+         .RegisterData<ExtrudeShape>("Extrude")
+         .RegisterData<TrackBeltShape>("TrackBelt")
+         .RegisterData<BoomSectionShape>("BoomSection")
+         .RegisterData<LatticeShape>("Lattice")
+         .RegisterData<GroundShape>("Ground")
+         .RegisterData<PaintedLine>()
+         .RegisterData<GroundMarking>();
+    }
+}
