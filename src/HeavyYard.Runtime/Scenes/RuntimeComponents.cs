@@ -9,6 +9,8 @@ public static class RuntimeComponents
     public static void RegisterAll(ComponentRegistry registry)
     {
         RegisterRendering(registry);
+        UiComponents.Register(registry);
+        AudioComponents.Register(registry);
     }
 
     private static void RegisterRendering(ComponentRegistry r)

@@ -1,0 +1,16 @@
+namespace HeavyYard.Runtime;
+
+/// <summary>The UI components scene files may use.</summary>
+public static class UiComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<Canvas>()
+         .Register<RectTransform>()
+         .Register<Image>()
+         .Register<Text>()
+         .Register<Button>()
+         .Register<Slider>()
+         .Register<Joystick>();
+    }
+}
