@@ -88,10 +88,25 @@ public sealed class InputState
         if (_firstPoll) { _prevMousePos = _now.MousePosition; _firstPoll = false; }
         MouseDelta = _now.MousePosition - _prevMousePos;
 
-        _hRaw = Target(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A, _now.StickHorizontal);
-        _vRaw = Target(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S, _now.StickVertical);
+        _hRaw = Target(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A, StickOr(_now.StickHorizontal, _screenH));
+        _vRaw = Target(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S, StickOr(_now.StickVertical, _screenV));
         _h = Smooth(_h, _hRaw, dt);
         _v = Smooth(_v, _vRaw, dt);
+    }
+
+    private static float StickOr(float stick, float screen) => float.IsNaN(stick) ? screen : stick;
+
+    private float _screenH = float.NaN, _screenV = float.NaN;
+
+    /// <summary>
+    /// On-screen controls (pedals, steering buttons) drive a driving axis as a stick does, from the next
+    /// input poll on; NaN releases it. Keys and a real stick come first.
+    /// </summary>
+    public void SetScreenAxis(string axis, float value)
+    {
+        if (axis == Horizontal) _screenH = value;
+        else if (axis == Vertical) _screenV = value;
+        else throw new ArgumentException($"unknown axis '{axis}'", nameof(axis));
     }
 
     private float Target(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2, float stick)
