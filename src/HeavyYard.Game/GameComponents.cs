@@ -11,7 +11,8 @@ public static class GameComponents
 {
     public static void RegisterAll(ComponentRegistry registry)
     {
-        _ = registry;
+        Truck.TruckComponents.Register(registry);
+        Selection.CameraPresets.Register(registry);
     }
 
     /// <summary>A registry with every runtime and game type: what the game and the asset tests load scenes with.</summary>

@@ -1,0 +1,14 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Truck;
+
+/// <summary>The truck subsystem's component types that scene data may create.</summary>
+public static class TruckComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<Cabin>()
+         .Register<ControlsOverlay>()
+         .Register<TruckPedals>();
+    }
+}
