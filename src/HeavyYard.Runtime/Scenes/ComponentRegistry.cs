@@ -11,6 +11,7 @@ public sealed class ComponentRegistry
     private readonly Dictionary<Type, Func<Component>> _componentFactories = new();
     private readonly Dictionary<string, Type> _data = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<object>> _dataFactories = new();
+    private readonly Dictionary<Type, Func<string, object?>> _named = new();
 
     /// <summary>Registers a component type under its class name.</summary>
     public ComponentRegistry Register<T>() where T : Component, new() => Register<T>(typeof(T).Name);
@@ -36,6 +37,18 @@ public sealed class ComponentRegistry
         _dataFactories[typeof(T)] = static () => new T()!;
         return this;
     }
+
+    /// <summary>
+    /// Lets fields of type <typeparamref name="T"/> be written as a name that <paramref name="lookup"/>
+    /// turns into a shared object (audio clips); a name it does not know is an error.
+    /// </summary>
+    public ComponentRegistry RegisterNamed<T>(Func<string, T?> lookup) where T : class
+    {
+        _named[typeof(T)] = lookup;
+        return this;
+    }
+
+    public bool TryGetNamed(Type type, out Func<string, object?> lookup) => _named.TryGetValue(type, out lookup!);
 
     private static void Add(Dictionary<string, Type> map, string name, Type type)
     {

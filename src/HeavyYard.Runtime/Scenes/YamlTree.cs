@@ -1,0 +1,163 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace HeavyYard.Runtime;
+
+public enum YamlKind { Scalar, Sequence, Mapping }
+
+/// <summary>A node of a scene file with its line, read from the parser's events (no object graph of YamlDotNet's own).</summary>
+public sealed class YamlTree
+{
+    internal YamlTree(YamlKind kind, int line, int column) { Kind = kind; Line = line; Column = column; }
+
+    public YamlKind Kind { get; }
+    public int Line { get; }
+    public int Column { get; }
+    /// <summary>Scalar text; null for collections.</summary>
+    public string? Value { get; internal set; }
+    /// <summary>Written in quotes, so never read as null.</summary>
+    public bool Quoted { get; internal set; }
+    public List<YamlTree> Items { get; } = new();
+    public List<KeyValuePair<YamlTree, YamlTree>> Pairs { get; } = new();
+
+    /// <summary>A plain ~, null or empty scalar.</summary>
+    public bool IsNull => Kind == YamlKind.Scalar && !Quoted && (Value is "" or "~" or "null" or "Null" or "NULL");
+
+    public YamlTree? Get(string key)
+    {
+        foreach (var kv in Pairs) if (kv.Key.Value == key) return kv.Value;
+        return null;
+    }
+
+    public string Describe() => Kind switch
+    {
+        YamlKind.Scalar => IsNull ? "null" : $"'{Value}'",
+        YamlKind.Sequence => "a list",
+        _ => "a mapping",
+    };
+}
+
+/// <summary>Limits that keep a hostile or broken file from exhausting the game.</summary>
+public sealed class YamlLimits
+{
+    public long MaxFileBytes { get; init; } = 4 * 1024 * 1024;
+    public int MaxDepth { get; init; } = 64;
+    public int MaxNodes { get; init; } = 400_000;
+    public int MaxScalarLength { get; init; } = 64 * 1024;
+
+    public static readonly YamlLimits Default = new();
+}
+
+/// <summary>Reads one YAML document into a <see cref="YamlTree"/>, strictly: no anchors, aliases, tags or repeated keys.</summary>
+public static class YamlReader
+{
+    public static YamlTree ReadFile(string path, string displayName, YamlLimits? limits = null)
+    {
+        limits ??= YamlLimits.Default;
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new SceneLoadException("file not found", displayName);
+        if (info.Length > limits.MaxFileBytes)
+            throw new SceneLoadException($"file is larger than {limits.MaxFileBytes} bytes", displayName);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new SceneLoadException("cannot read file: " + e.Message, displayName); }
+        catch (UnauthorizedAccessException e) { throw new SceneLoadException("cannot read file: " + e.Message, displayName); }
+        return Read(text, displayName, limits);
+    }
+
+    public static YamlTree Read(string text, string displayName, YamlLimits? limits = null)
+    {
+        limits ??= YamlLimits.Default;
+        if (text.Length > limits.MaxFileBytes) throw new SceneLoadException($"file is larger than {limits.MaxFileBytes} bytes", displayName);
+        var parser = new Parser(new StringReader(text));
+        var stack = new Stack<YamlTree>();
+        var pendingKey = new Stack<YamlTree?>();
+        YamlTree? root = null;
+        int nodes = 0, documents = 0;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                var ev = parser.Current!;
+                int line = (int)ev.Start.Line, col = (int)ev.Start.Column;
+                switch (ev)
+                {
+                    case StreamStart or StreamEnd or DocumentEnd:
+                        break;
+                    case DocumentStart:
+                        if (++documents > 1) throw new SceneLoadException("only one document per file", displayName, line);
+                        break;
+                    case AnchorAlias alias:
+                        throw new SceneLoadException("aliases are not supported", displayName, line, "*" + alias.Value);
+                    case NodeEvent ne when !ne.Anchor.IsEmpty:
+                        throw new SceneLoadException("anchors are not supported", displayName, line, "&" + ne.Anchor);
+                    case NodeEvent ne when !ne.Tag.IsEmpty && !ne.Tag.IsNonSpecific:
+                        throw new SceneLoadException("tags are not supported", displayName, line, ne.Tag.Value);
+                    case Scalar s:
+                    {
+                        if (s.Value.Length > limits.MaxScalarLength)
+                            throw new SceneLoadException($"value longer than {limits.MaxScalarLength} characters", displayName, line);
+                        var n = new YamlTree(YamlKind.Scalar, line, col) { Value = s.Value, Quoted = s.Style is not ScalarStyle.Plain };
+                        Count(ref nodes, limits, displayName, line);
+                        Attach(n);
+                        break;
+                    }
+                    case SequenceStart:
+                    case MappingStart:
+                    {
+                        var n = new YamlTree(ev is SequenceStart ? YamlKind.Sequence : YamlKind.Mapping, line, col);
+                        Count(ref nodes, limits, displayName, line);
+                        if (stack.Count >= limits.MaxDepth)
+                            throw new SceneLoadException($"nesting deeper than {limits.MaxDepth} levels", displayName, line);
+                        Attach(n);
+                        stack.Push(n);
+                        pendingKey.Push(null);
+                        break;
+                    }
+                    case SequenceEnd:
+                    case MappingEnd:
+                        stack.Pop();
+                        pendingKey.Pop();
+                        break;
+                }
+            }
+        }
+        catch (YamlException e)
+        {
+            throw new SceneLoadException("malformed YAML: " + Clean(e.Message), displayName, (int)e.Start.Line);
+        }
+        return root ?? new YamlTree(YamlKind.Mapping, 1, 1);
+
+        void Attach(YamlTree n)
+        {
+            if (stack.Count == 0) { root = n; return; }
+            var parent = stack.Peek();
+            if (parent.Kind == YamlKind.Sequence) { parent.Items.Add(n); return; }
+            var key = pendingKey.Pop();
+            if (key == null)
+            {
+                if (n.Kind != YamlKind.Scalar) throw new SceneLoadException("a key must be a plain name", displayName, n.Line);
+                foreach (var kv in parent.Pairs)
+                    if (kv.Key.Value == n.Value) throw new SceneLoadException("key appears twice", displayName, n.Line, n.Value);
+                pendingKey.Push(n);
+            }
+            else
+            {
+                parent.Pairs.Add(new KeyValuePair<YamlTree, YamlTree>(key, n));
+                pendingKey.Push(null);
+            }
+        }
+    }
+
+    private static void Count(ref int nodes, YamlLimits limits, string file, int line)
+    {
+        if (++nodes > limits.MaxNodes) throw new SceneLoadException($"more than {limits.MaxNodes} values in one file", file, line);
+    }
+
+    private static string Clean(string message)
+    {
+        // YamlDotNet puts the position in front; ours is in the prefix already.
+        int i = message.IndexOf("): ", StringComparison.Ordinal);
+        return i >= 0 && message.StartsWith('(') ? message[(i + 3)..] : message;
+    }
+}
