@@ -1,0 +1,45 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>
+/// A capsule around <see cref="Center"/>: <see cref="Height"/> is the whole length including the
+/// rounded ends; <see cref="Direction"/> 0, 1, 2 is the local x, y or z axis.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 Center;
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public int Direction = 1;
+
+    private Vector3 _builtCenter;
+    private float _builtRadius, _builtHeight;
+    private int _builtDirection;
+
+    internal override void CreateShapes(Vector3 scale, List<ShapePart> into)
+    {
+        _builtCenter = Center;
+        _builtRadius = Radius;
+        _builtHeight = Height;
+        _builtDirection = Direction;
+        Vector3 a = Vector3.Abs(scale);
+        int dir = Math.Clamp(Direction, 0, 2);
+        float along = dir == 0 ? a.X : dir == 1 ? a.Y : a.Z;
+        float across = dir == 0 ? MathF.Max(a.Y, a.Z) : dir == 1 ? MathF.Max(a.X, a.Z) : MathF.Max(a.X, a.Y);
+        float r = MathF.Max(MathF.Abs(Radius) * across, 1e-3f);
+        float length = MathF.Max(MathF.Abs(Height) * along - 2f * r, 0f);
+        // The shape's own axis is y; turn it onto the chosen axis.
+        Quaternion rot = dir switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        into.Add(new ShapePart { Shape = new CapsuleShape(r, length), Offset = Center * scale, Rotation = rot });
+    }
+
+    internal override bool GeometryChanged() =>
+        Center != _builtCenter || Radius != _builtRadius || Height != _builtHeight || Direction != _builtDirection;
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace HeavyYard.Runtime;
+
+/// <summary>
+/// Flat static ground: a square grid of triangles in the object's local x-z plane, centred on its
+/// origin, facing up. Tilt the object for a slope.
+/// </summary>
+public sealed class GroundCollider : MeshCollider
+{
+    /// <summary>Extent along local x and z in metres.</summary>
+    public float SizeX = 200f;
+    public float SizeZ = 200f;
+    /// <summary>Cells per side; a few cells keep contacts well conditioned on big planes.</summary>
+    public int Cells = 8;
+
+    private float _builtX, _builtZ;
+    private int _builtCells;
+
+    internal override void GetTriangles(List<Vector3> vertices, List<int> indices)
+    {
+        _builtX = SizeX; _builtZ = SizeZ; _builtCells = Cells;
+        int n = Math.Clamp(Cells, 1, 256);
+        float sx = MathF.Max(SizeX, 0.01f), sz = MathF.Max(SizeZ, 0.01f);
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+                vertices.Add(new Vector3(-sx / 2 + sx * i / n, 0f, -sz / 2 + sz * j / n));
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
+                // Counter-clockwise seen from above in this left-handed world gives an upward normal.
+                indices.Add(a); indices.Add(c); indices.Add(b);
+                indices.Add(b); indices.Add(c); indices.Add(d);
+            }
+    }
+
+    internal override bool GeometryChanged() => SizeX != _builtX || SizeZ != _builtZ || Cells != _builtCells;
+}

@@ -1,0 +1,354 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace HeavyYard.Runtime;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<ulong, ContactPair> _pairs = new();
+    private readonly List<ContactPair> _pairList = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<(ContactPair pair, PhysicsEvent kind)> _events = new();
+    private readonly List<(ContactPair pair, PhysicsEvent kind)> _pendingExits = new();
+    private readonly List<ContactPair> _freeAfterDispatch = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
+
+    // ---- Pairs -------------------------------------------------------------------------------
+    private ContactPair GetPair(Collider a, Collider b, bool trigger)
+    {
+        ulong key = ContactPair.KeyOf(a, b);
+        if (_pairs.TryGetValue(key, out var p)) return p;
+        p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        p.Reset(a, b, trigger, key);
+        _pairs.Add(key, p);
+        _pairList.Add(p);
+        return p;
+    }
+
+    /// <summary>A collider leaves the world: every pair it is in ends now; exits go out with the next callbacks.</summary>
+    private void PurgePairs(Collider c)
+    {
+        for (int i = 0; i < _pairList.Count; i++)
+        {
+            var p = _pairList[i];
+            if (p.Removed || (p.A != c && p.B != c)) continue;
+            p.Removed = true;
+            _pairs.Remove(p.Key);
+            if (p.Touching)
+            {
+                p.ForA.contactCount = p.ForB.contactCount = 0;
+                _pendingExits.Add((p, p.IsTrigger ? PhysicsEvent.TriggerExit : PhysicsEvent.CollisionExit));
+            }
+            else _freeAfterDispatch.Add(p);
+        }
+    }
+
+    private void ClearPairs()
+    {
+        _pairs.Clear();
+        _pairList.Clear();
+        _events.Clear();
+        _pendingExits.Clear();
+        _freeAfterDispatch.Clear();
+        _ignoredBodyPairs.Clear();
+    }
+
+    // ---- Triggers ----------------------------------------------------------------------------
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    private void FindTriggerOverlaps()
+    {
+        int step = StepCount;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger || c.shapes.Count == 0) continue;
+            for (int k = 0; k < c.shapes.Count; k++)
+            {
+                var s = c.shapes[k];
+                _candidates.Clear();
+                var sink = new ProxySink { List = _candidates };
+                var box = s.WorldBoundingBox;
+                J.DynamicTree.Query(ref sink, box);
+                for (int n = 0; n < _candidates.Count; n++)
+                {
+                    if (_candidates[n] is not RigidBodyShape os) continue;
+                    var o = ShapeOwner.Of(os);
+                    if (o == null || o == c) continue;
+                    if (c.owner == null && o.owner == null) continue;          // two static colliders never meet
+                    if (c.owner != null && c.owner == o.owner) continue;       // parts of one body
+                    if (!LayersCollide(c.Object.Layer, o.Object.Layer)) continue;
+                    ulong key = ContactPair.KeyOf(c, o);
+                    if (_pairs.TryGetValue(key, out var known) && known.SeenStep == step) continue;
+                    var sb = s.RigidBody;
+                    var ob = os.RigidBody;
+                    if (sb == null || ob == null) continue;
+                    if (!NarrowPhase.Overlap(s, os, sb.Orientation, ob.Orientation, sb.Position, ob.Position)) continue;
+                    var p = known ?? GetPair(c, o, trigger: true);
+                    p.SeenStep = step;
+                    p.Awake = true;
+                }
+            }
+        }
+    }
+
+    // ---- Contacts ----------------------------------------------------------------------------
+    private void FindContacts()
+    {
+        int step = StepCount;
+        var raw = J.RawData;
+        ScanContacts(raw.ActiveContacts, step, awake: true);
+        ScanContacts(raw.InactiveContacts, step, awake: false);
+    }
+
+    private void ScanContacts(Span<ContactData> contacts, int step, bool awake)
+    {
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a == b) continue;
+            // Per-collider materials: the pair uses the average of both sides.
+            cd.Friction = 0.5f * (a.Friction + b.Friction);
+            cd.Restitution = Math.Clamp(0.5f * (a.Bounciness + b.Bounciness), 0f, 1f);
+            var p = GetPair(a, b, trigger: false);
+            if (p.SeenStep != step)
+            {
+                p.SeenStep = step;
+                p.Awake = awake;
+                p.ForA.contactCount = 0;
+                p.ForB.contactCount = 0;
+                p.ForA.Impulse = p.ForB.Impulse = 0f;
+                Vector3 va = BodyVelocity(a), vb = BodyVelocity(b);
+                p.ForA.RelativeVelocity = vb - va;
+                p.ForB.RelativeVelocity = va - vb;
+            }
+            else p.Awake |= awake;
+            if (!awake) continue;
+            // Contact points: Key1's shape belongs to the first body of the contact.
+            bool aFirst = p.A == a;
+            AddPoints(p, ref cd, aFirst);
+        }
+    }
+
+    private static Vector3 BodyVelocity(Collider c) => c.owner?.body is { } b ? (Vector3)b.Velocity : Vector3.Zero;
+
+    private static void AddPoints(ContactPair p, ref ContactData cd, bool pairAIsBody1)
+    {
+        ref RigidBodyData b1 = ref cd.Body1.Data;
+        ref RigidBodyData b2 = ref cd.Body2.Data;
+        uint mask = cd.UsageMask;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (ContactData.MaskContact0 << k)) == 0) continue;
+            ref ContactData.Contact c = ref (k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3);
+            Vector3 p1 = (Vector3)(b1.Position + c.RelativePosition1);
+            Vector3 p2 = (Vector3)(b2.Position + c.RelativePosition2);
+            Vector3 n = c.Normal; // from body 1 towards body 2
+            float separation = Vector3.Dot(p2 - p1, n);
+            Vector3 point = 0.5f * (p1 + p2);
+            p.ForA.Impulse += c.Impulse;
+            p.ForB.Impulse += c.Impulse;
+            // Each side's normal points from the other collider towards itself.
+            Append(p.ForA, point, pairAIsBody1 ? -n : n, separation, p.A, p.B);
+            Append(p.ForB, point, pairAIsBody1 ? n : -n, separation, p.B, p.A);
+        }
+    }
+
+    private static void Append(Collision c, Vector3 point, Vector3 normal, float separation, Collider self, Collider other)
+    {
+        if (c.contactCount >= c.contacts.Length) return;
+        c.contacts[c.contactCount++] = new ContactPoint
+        {
+            Point = point, Normal = normal, Separation = separation, ThisCollider = self, OtherCollider = other,
+        };
+    }
+
+    // ---- Dispatch ----------------------------------------------------------------------------
+    private void Dispatch()
+    {
+        int step = StepCount;
+        _events.Clear();
+        // Exits of colliders that left the world since the last callbacks come first.
+        for (int i = 0; i < _pendingExits.Count; i++) _events.Add(_pendingExits[i]);
+        _pendingExits.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool triggers = pass == 0;
+            for (int i = 0; i < _pairList.Count; i++)
+            {
+                var p = _pairList[i];
+                if (p.Removed || p.IsTrigger != triggers) continue;
+                if (p.SeenStep == step)
+                {
+                    if (!p.Touching)
+                    {
+                        p.Touching = true;
+                        _events.Add((p, triggers ? PhysicsEvent.TriggerEnter : PhysicsEvent.CollisionEnter));
+                    }
+                    else if (p.Awake)
+                        _events.Add((p, triggers ? PhysicsEvent.TriggerStay : PhysicsEvent.CollisionStay));
+                }
+                else
+                {
+                    p.Removed = true;
+                    _pairs.Remove(p.Key);
+                    if (p.Touching)
+                    {
+                        p.ForA.contactCount = p.ForB.contactCount = 0;
+                        _events.Add((p, triggers ? PhysicsEvent.TriggerExit : PhysicsEvent.CollisionExit));
+                    }
+                    else _freeAfterDispatch.Add(p);
+                }
+            }
+        }
+        // Exits before stays before enters would also be fine; this keeps trigger, then contact events.
+        SortEvents();
+
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var (p, kind) = _events[i];
+                Deliver(p.A, p.ForA, p.B, kind);
+                Deliver(p.B, p.ForB, p.A, kind);
+            }
+        }
+
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (p, kind) = _events[i];
+            if (kind is PhysicsEvent.TriggerExit or PhysicsEvent.CollisionExit) _freeAfterDispatch.Add(p);
+        }
+        _events.Clear();
+        // Compact the pair list in order, keeping it deterministic.
+        int w = 0;
+        for (int r = 0; r < _pairList.Count; r++)
+        {
+            var p = _pairList[r];
+            if (!p.Removed) _pairList[w++] = p;
+        }
+        _pairList.RemoveRange(w, _pairList.Count - w);
+        for (int i = 0; i < _freeAfterDispatch.Count; i++)
+        {
+            var p = _freeAfterDispatch[i];
+            if (!p.Removed) continue;
+            p.A = p.B = null!;
+            p.ForA.ThisCollider = p.ForA.Collider = null!;
+            p.ForB.ThisCollider = p.ForB.Collider = null!;
+            p.Removed = false;
+            _pairPool.Push(p);
+        }
+        _freeAfterDispatch.Clear();
+    }
+
+    /// <summary>Triggers before contacts; within each, the order in which pairs were found.</summary>
+    private void SortEvents()
+    {
+        // Insertion sort by group keeps the list's own order inside a group and allocates nothing.
+        for (int i = 1; i < _events.Count; i++)
+        {
+            var x = _events[i];
+            int g = Group(x.kind);
+            int j = i - 1;
+            while (j >= 0 && Group(_events[j].kind) > g) { _events[j + 1] = _events[j]; j--; }
+            _events[j + 1] = x;
+        }
+    }
+
+    private static int Group(PhysicsEvent k) => k <= PhysicsEvent.TriggerExit ? 0 : 1;
+
+    /// <summary>Tells the components of the collider's object, and of its body's object, about the other collider.</summary>
+    private void Deliver(Collider self, Collision view, Collider other, PhysicsEvent kind)
+    {
+        var obj = self.Object;
+        DeliverTo(obj, view, other, kind);
+        var rb = self.owner;
+        if (rb != null && rb.Object != obj) DeliverTo(rb.Object, view, other, kind);
+    }
+
+    private void DeliverTo(SceneObject obj, Collision view, Collider other, PhysicsEvent kind)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        var need = (PhysicsHookMask)(1 << (int)kind);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.physicsHooks == PhysicsHookMask.Unknown) c.physicsHooks = PhysicsHooks.For(c.GetType());
+            if ((c.physicsHooks & need) == 0 || !c.created || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEvent.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case PhysicsEvent.TriggerStay: c.OnTriggerStay(other); break;
+                    case PhysicsEvent.TriggerExit: c.OnTriggerExit(other); break;
+                    case PhysicsEvent.CollisionEnter: c.OnCollisionEnter(view); break;
+                    case PhysicsEvent.CollisionStay: c.OnCollisionStay(view); break;
+                    case PhysicsEvent.CollisionExit: c.OnCollisionExit(view); break;
+                }
+            }
+            catch (Exception e) when (!_world.RethrowHookExceptions)
+            {
+                _world.ReportException(c, "On" + kind, e);
+            }
+            if (i >= comps.Count) break;
+        }
+    }
+
+    // ---- Joint collision filter --------------------------------------------------------------
+    internal bool IgnoresPair(Rigidbody a, Rigidbody b)
+    {
+        ulong x = a.body!.RigidBodyId, y = b.body!.RigidBodyId;
+        return _ignoredBodyPairs.Contains(x < y ? (x, y) : (y, x));
+    }
+
+    internal void SetIgnoredPair(Rigidbody a, Rigidbody b, bool ignore)
+    {
+        if (a.body == null || b.body == null) return;
+        ulong x = a.body.RigidBodyId, y = b.body.RigidBodyId;
+        var key = x < y ? (x, y) : (y, x);
+        if (ignore) _ignoredBodyPairs.Add(key);
+        else _ignoredBodyPairs.Remove(key);
+    }
+}
+
+/// <summary>Which physics callbacks a component type overrides, worked out once per type.</summary>
+internal static class PhysicsHooks
+{
+    private static readonly Dictionary<Type, PhysicsHookMask> Cache = new();
+
+    public static PhysicsHookMask For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var m)) return m;
+            m = PhysicsHookMask.None;
+            if (Overrides(type, nameof(Component.OnTriggerEnter))) m |= PhysicsHookMask.TriggerEnter;
+            if (Overrides(type, nameof(Component.OnTriggerStay))) m |= PhysicsHookMask.TriggerStay;
+            if (Overrides(type, nameof(Component.OnTriggerExit))) m |= PhysicsHookMask.TriggerExit;
+            if (Overrides(type, nameof(Component.OnCollisionEnter))) m |= PhysicsHookMask.CollisionEnter;
+            if (Overrides(type, nameof(Component.OnCollisionStay))) m |= PhysicsHookMask.CollisionStay;
+            if (Overrides(type, nameof(Component.OnCollisionExit))) m |= PhysicsHookMask.CollisionExit;
+            Cache[type] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}
