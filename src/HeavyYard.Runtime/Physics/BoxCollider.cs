@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using JBoxShape = Jitter2.Collision.Shapes.BoxShape;
 
 namespace HeavyYard.Runtime;
 
@@ -17,7 +17,7 @@ public sealed class BoxCollider : Collider
         _builtSize = Size;
         Vector3 s = Vector3.Abs(Size * scale);
         const float min = 1e-3f;
-        var shape = new BoxShape(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
+        var shape = new JBoxShape(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
         into.Add(new ShapePart { Shape = shape, Offset = Center * scale, Rotation = Quaternion.Identity });
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using JCapsuleShape = Jitter2.Collision.Shapes.CapsuleShape;
 
 namespace HeavyYard.Runtime;
 
@@ -37,7 +37,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        into.Add(new ShapePart { Shape = new CapsuleShape(r, length), Offset = Center * scale, Rotation = rot });
+        into.Add(new ShapePart { Shape = new JCapsuleShape(r, length), Offset = Center * scale, Rotation = rot });
     }
 
     internal override bool GeometryChanged() =>

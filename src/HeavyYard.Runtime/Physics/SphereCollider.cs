@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using JSphereShape = Jitter2.Collision.Shapes.SphereShape;
 
 namespace HeavyYard.Runtime;
 
@@ -18,7 +18,7 @@ public sealed class SphereCollider : Collider
         _builtRadius = Radius;
         Vector3 a = Vector3.Abs(scale);
         float r = MathF.Max(MathF.Abs(Radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)), 1e-3f);
-        into.Add(new ShapePart { Shape = new SphereShape(r), Offset = Center * scale, Rotation = Quaternion.Identity });
+        into.Add(new ShapePart { Shape = new JSphereShape(r), Offset = Center * scale, Rotation = Quaternion.Identity });
     }
 
     internal override bool GeometryChanged() => Center != _builtCenter || Radius != _builtRadius;

@@ -11,6 +11,7 @@ public static class RuntimeComponents
         RegisterRendering(registry);
         UiComponents.Register(registry);
         AudioComponents.Register(registry);
+        PhysicsComponents.Register(registry);
         registry.RegisterNamed(AudioClip.Get);
     }
 
