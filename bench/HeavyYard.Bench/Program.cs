@@ -3,3 +3,4 @@ using HeavyYard.Bench;
 // One line a figure: "<name> <value> <unit>". Each figure lives in its own file.
 var only = args.Length > 0 ? args[0] : null;
 Figures.Run(only, "frame", FrameBench.Run);
+Figures.Run(only, "scene", SceneLoadBench.Run);

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using HeavyYard.Game;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Bench;
+
+/// <summary>Scene load time: the first load (read, check, build) and the median warm reload, per scene.</summary>
+public static class SceneLoadBench
+{
+    private static readonly string[] Scenes = { "dozer", "giris", "sandbox" };
+
+    public static void Run()
+    {
+        var assets = AssetLocator.FindOrThrow();
+        var library = new AssetLibrary(assets, GameComponents.CreateRegistry());
+        foreach (var name in Scenes)
+        {
+            if (!File.Exists(library.ScenePath(name)))
+            {
+                Console.WriteLine($"scene.load.ms.{name} n/a ms # assets/scenes/{name}.yaml does not exist yet");
+                continue;
+            }
+            var host = new HeadlessHost(rethrow: false);
+            YamlSceneSource.RegisterAll(host.World.Scenes, library);
+            var sw = Stopwatch.StartNew();
+            host.World.Scenes.LoadNow(name);
+            double cold = sw.Elapsed.TotalMilliseconds;
+            host.Step();
+            for (int i = 0; i < 3; i++) host.World.Scenes.LoadNow(name); // warm-up: JIT and caches
+            var times = new List<double>();
+            for (int i = 0; i < 15; i++)
+            {
+                sw.Restart();
+                host.World.Scenes.LoadNow(name);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                host.Step();
+            }
+            times.Sort();
+            Figures.Print($"scene.load.ms.{name}", times[times.Count / 2], "ms");
+            Figures.Print($"scene.load.cold.ms.{name}", cold, "ms");
+            Figures.Print($"scene.objects.{name}", host.World.Objects.Count, "objects");
+        }
+    }
+}
