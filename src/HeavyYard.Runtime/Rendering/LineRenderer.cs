@@ -12,6 +12,13 @@ public sealed class LineRenderer : Component
     public float EndWidth { get; set; } = 0.1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
+    /// <summary>One colour along the whole line (reads the start colour).</summary>
+    public Color Color
+    {
+        get => StartColor;
+        set { StartColor = value; EndColor = value; }
+    }
+
     /// <summary>Shared material; the colours above multiply it.</summary>
     public Material? Material { get; set; }
     /// <summary>Points are world positions; otherwise they are local to the object.</summary>
