@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace HeavyYard.Game.Flow;
+
+/// <summary>
+/// Every key the game keeps in the preferences store. An absent key reads as 0. Indexed keys are the
+/// prefix followed by the plain decimal index ("Star12").
+/// </summary>
+public static class PrefKeys
+{
+    /// <summary>Index of the level to play (0-based).</summary>
+    public const string TruckLevelID = "TruckLevelID";
+    /// <summary>Progress: the highest level index the player may choose.</summary>
+    public const string TruckLevelNum = "TruckLevelNum";
+    public const string TruckMinutesPrefix = "TruckMinutes";
+    public const string TruckSecondsPrefix = "TruckSeconds";
+    public const string StarPrefix = "Star";
+    public const string Coins = "Coins";
+    public const string LevelXP = "LevelXP";
+    public const string TotalPassed = "TotalPassed";
+    public const string PassedLevels = "PassedLevels";
+    public const string TotalFailed = "TotalFailed";
+    public const string TotalCollisions = "TotalCollisions";
+    /// <summary>Deliveries made in the current level, shared by every drop-off zone.</summary>
+    public const string Sayi = "sayi";
+    /// <summary>1 once the player has acknowledged the first-play screen.</summary>
+    public const string IlkOyun = "ilkoyun";
+    public const string TruckID = "TruckID";
+    public const string TruckColorPrefix = "TruckColor";
+
+    // Indexed keys are built once per index and kept, so that hot paths never format them.
+    private static readonly IndexedKey Minutes = new(TruckMinutesPrefix);
+    private static readonly IndexedKey Seconds = new(TruckSecondsPrefix);
+    private static readonly IndexedKey Stars = new(StarPrefix);
+    private static readonly IndexedKey Colors = new(TruckColorPrefix);
+
+    public static string TruckMinutes(int level) => Minutes[level];
+    public static string TruckSeconds(int level) => Seconds[level];
+    public static string Star(int level) => Stars[level];
+    public static string TruckColor(int truck) => Colors[truck];
+
+    private sealed class IndexedKey
+    {
+        private readonly string _prefix;
+        private readonly string[] _cache = new string[64];
+        public IndexedKey(string prefix) { _prefix = prefix; }
+
+        public string this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)_cache.Length) return _prefix + index.ToString(CultureInfo.InvariantCulture);
+                // A benign race at worst builds the same string twice; the game runs on one thread.
+                return _cache[index] ??= _prefix + index.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+}

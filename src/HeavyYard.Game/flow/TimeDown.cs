@@ -1,0 +1,55 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Flow;
+
+/// <summary>A stand-alone countdown ("2:7") on the manager's object; at zero it fails the level, once.</summary>
+public sealed class TimeDown : Component
+{
+    public Text? _text;
+    public float seconds = 59.0f;
+    public float minutes;
+
+    private ParkingManager? _manager;
+    private bool _done;
+    private int _shownMinutes = int.MinValue, _shownSeconds = int.MinValue;
+
+    protected override void OnStart() => _manager = GetComponent<ParkingManager>();
+
+    protected override void OnFrame()
+    {
+        if (_done) return;
+        // A level already won or lost keeps its outcome.
+        if (_manager != null && _manager.IsOver) { _done = true; return; }
+        if (seconds <= 0f)
+        {
+            seconds = 59f;
+            if (minutes >= 1f)
+            {
+                minutes -= 1f;
+                return;
+            }
+            seconds = 0f;
+            minutes = 0f;
+            if (_text != null) _text.Value = "0:00";
+        }
+        else
+        {
+            seconds -= World.Time.DeltaTime;
+            Show((int)minutes, Math.Max(0, (int)MathF.Floor(seconds)));
+        }
+        if (minutes <= 0f && seconds <= 0f)
+        {
+            _done = true;
+            if (_text != null) _text.Value = "0:00";
+            _manager?.TimeFailed();
+        }
+    }
+
+    private void Show(int wholeMinutes, int wholeSeconds)
+    {
+        if (_text == null || (wholeMinutes == _shownMinutes && wholeSeconds == _shownSeconds)) return;
+        _shownMinutes = wholeMinutes;
+        _shownSeconds = wholeSeconds;
+        _text.Value = TimeText.Short(minutes) + ":" + TimeText.Short(wholeSeconds);
+    }
+}
