@@ -31,8 +31,6 @@ public sealed class kontrol : Component
 
     private void SetSky(SkyMaterial? material)
     {
-        if (material == null) return;
-        var sky = World.FindComponent<Sky>();
-        if (sky != null) sky.Material = material;
+        if (material != null) RenderSettings.Of(World).Sky = material;
     }
 }
