@@ -13,6 +13,8 @@ public static class GameComponents
     {
         Truck.TruckComponents.Register(registry);
         Selection.CameraPresets.Register(registry);
+        Flow.FlowComponents.Register(registry);
+        Platform.PlatformComponents.Register(registry);
     }
 
     /// <summary>A registry with every runtime and game type: what the game and the asset tests load scenes with.</summary>

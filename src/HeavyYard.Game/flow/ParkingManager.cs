@@ -57,7 +57,11 @@ public sealed class ParkingManager : Component
     private bool _spotGreen;
     private bool _spotColourKnown;
 
-    protected override void OnStart() => StartRoutine(StartUp(), "Start");
+    protected override void OnStart()
+    {
+        LevelHud.Find(World)?.FillIn(this);
+        StartRoutine(StartUp(), "Start");
+    }
 
     private IEnumerator<Wait> StartUp()
     {

@@ -13,7 +13,11 @@ public sealed class TimeDown : Component
     private bool _done;
     private int _shownMinutes = int.MinValue, _shownSeconds = int.MinValue;
 
-    protected override void OnStart() => _manager = GetComponent<ParkingManager>();
+    protected override void OnStart()
+    {
+        _manager = GetComponent<ParkingManager>();
+        LevelHud.Find(World)?.FillIn(this);
+    }
 
     protected override void OnFrame()
     {
