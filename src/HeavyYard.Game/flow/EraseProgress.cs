@@ -23,7 +23,10 @@ public sealed class EraseProgress : Component
         if (levelSelect == null) return;
         levelSelect.delete();
         World.Prefs.Flush();
-        // The screen is rebuilt from the empty store, locks and all.
-        World.Scenes.ReloadActive();
+        // The list shows the empty store at once: every lock back on (they are authored shown), then
+        // times and stars read again.
+        var locks = levelSelect.Locks;
+        for (int i = 0; i < locks.Count; i++) locks[i]?.SetActive(true);
+        levelSelect.Refresh();
     }
 }

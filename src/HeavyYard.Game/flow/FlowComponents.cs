@@ -27,7 +27,6 @@ public static class FlowComponents
          .Register<CollisionItem>()
          .Register<CollisionItemCar>()
          .Register<TimeDown>()
-         .Register<PanelSwitch>()
          .Register<FirstPlayGate>()
          .Register<EraseProgress>()
          .Register<PauseMenu>()
