@@ -26,8 +26,13 @@ internal sealed class ListSpec : ValueSpec
     private readonly Type _elementType;
     private readonly bool _array;
     private readonly ValueSpec[] _items;
+    private readonly Type _listType;
 
-    public ListSpec(Type elementType, bool array, ValueSpec[] items) { _elementType = elementType; _array = array; _items = items; }
+    public ListSpec(Type elementType, bool array, ValueSpec[] items)
+    {
+        _elementType = elementType; _array = array; _items = items;
+        _listType = typeof(List<>).MakeGenericType(elementType);
+    }
 
     public override object? Make(BuildContext ctx, object? existing)
     {
@@ -37,7 +42,7 @@ internal sealed class ListSpec : ValueSpec
             for (int i = 0; i < _items.Length; i++) arr.SetValue(_items[i].Make(ctx, null), i);
             return arr;
         }
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(_elementType), _items.Length)!;
+        var list = (IList)Activator.CreateInstance(_listType, _items.Length)!;
         foreach (var item in _items) list.Add(item.Make(ctx, null));
         return list;
     }
