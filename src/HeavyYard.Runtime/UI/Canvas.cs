@@ -16,7 +16,8 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
 
-    protected internal override void OnCreate() => UiSystem.Of(World);
+    protected internal override void OnEnable() => UiSystem.Of(World).Add(this);
+    protected internal override void OnDisable() => UiSystem.Of(World).Remove(this);
 
     /// <summary>Pixels per reference unit for a screen of the given size.</summary>
     public float ScaleFor(Vector2 screen)

@@ -15,6 +15,7 @@ public sealed class UiSystem : IInputStageSystem
     private readonly List<Button> _buttons = new();
     private readonly List<Slider> _sliders = new();
     private readonly List<Joystick> _joysticks = new();
+    private readonly List<Canvas> _canvases = new();
     private Component? _captured;
     private Component? _hovered;
     private bool _capturedLeft; // a held button that the pointer left: already released
@@ -38,6 +39,8 @@ public sealed class UiSystem : IInputStageSystem
     /// <summary>The pointer is over, or holding, a UI control this frame.</summary>
     public bool PointerOverUi => _hovered != null || _captured != null;
 
+    /// <summary>Enabled canvases, root and nested, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
     public IReadOnlyList<Button> Buttons => _buttons;
     public IReadOnlyList<Slider> Sliders => _sliders;
     public IReadOnlyList<Joystick> Joysticks => _joysticks;
@@ -50,6 +53,8 @@ public sealed class UiSystem : IInputStageSystem
     /// <summary>The gamepad's sticks this frame (x right, y up); NaN when no gamepad is connected.</summary>
     public void SetGamepadSticks(Vector2 left, Vector2 right) { _padLeft = left; _padRight = right; }
 
+    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Remove(Canvas c) => _canvases.Remove(c);
     internal void Add(Button b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
     internal void Remove(Button b) { _buttons.Remove(b); Forget(b); }
     internal void Add(Slider s) { if (!_sliders.Contains(s)) _sliders.Add(s); }

@@ -1,0 +1,67 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Desktop;
+
+/// <summary>One run of the game: the world, its scripted input and recording, and when to stop.</summary>
+internal sealed class GameRun : IDisposable
+{
+    private GameRun(World world, DesktopOptions options, ScriptedInputBackend? scripted, InputScript? script, InputRecorder? recorder)
+    {
+        World = world; Options = options; Scripted = scripted; Script = script; Recorder = recorder;
+    }
+
+    public World World { get; }
+    public DesktopOptions Options { get; }
+    public ScriptedInputBackend? Scripted { get; }
+    public InputScript? Script { get; }
+    public InputRecorder? Recorder { get; }
+
+    /// <summary>
+    /// Builds the world. Device input comes from <paramref name="devices"/> unless a script is given;
+    /// a recording wraps whichever is used. Throws <see cref="InputScriptException"/> for a bad script.
+    /// </summary>
+    public static GameRun Create(DesktopOptions o, PreferencesStore prefs, Func<InputRecorder?, IInputBackend>? devices, Func<double>? wallClock)
+    {
+        InputScript? script = o.InputFile != null ? InputScript.Load(o.InputFile) : null;
+        InputRecorder? recorder = null;
+        if (o.RecordFile != null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(o.RecordFile));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            recorder = InputRecorder.Create(o.RecordFile);
+        }
+        ScriptedInputBackend? scripted = null;
+        IInputBackend input;
+        if (script != null || devices == null) input = scripted = new ScriptedInputBackend();
+        else input = devices(recorder);
+        var world = new World(new WorldOptions
+        {
+            Input = input,
+            Prefs = prefs,
+            WallClock = wallClock,
+            EchoLogToStderr = true,
+        });
+        return new GameRun(world, o, scripted, script, recorder);
+    }
+
+    public bool ShouldStop => World.App.QuitRequested || (Options.Frames is int n && World.Time.FrameCount >= n);
+
+    /// <summary>Applies the script's lines for the frame about to run.</summary>
+    public void BeforeFrame()
+    {
+        if (Script != null && Scripted != null) Script.ApplyUpTo(World.Time.FrameCount + 1, World, Scripted, Recorder);
+    }
+
+    /// <summary>Flushes the store, writes the report and closes the recording.</summary>
+    public void Finish(RunTiming? timing)
+    {
+        World.Prefs.Flush();
+        Recorder?.Flush();
+        if (Options.ReportFile != null) RunReport.Write(Options.ReportFile, World, timing);
+    }
+
+    public void Dispose() => Recorder?.Dispose();
+}
+
+/// <summary>Frame timing of a windowed run, for the report (and the bench that reads it).</summary>
+internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls);

@@ -1,0 +1,38 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Desktop;
+
+/// <summary>What headless and windowed runs share: the assets, the scenes, the options that act before the first load.</summary>
+internal static class GameSetup
+{
+    public const string MenuScene = "giris";
+
+    public static string AssetsDir(DesktopOptions o) =>
+        Path.GetFullPath(o.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+
+    public static void RegisterScenes(World world, string assetsDir)
+    {
+        BuiltInScenes.RegisterMissing(world.Scenes);
+    }
+
+    /// <summary>--level and --quality act before the first scene loads.</summary>
+    public static void ApplyOptions(World world, DesktopOptions o)
+    {
+        if (o.Level is int level) world.Prefs.SetInt("TruckLevelID", level);
+        if (o.Quality is int q) world.Quality.Level = q;
+    }
+
+    /// <summary>Loads the first scene; an unknown name is a usage error (2), an unreadable scene a failure (1).</summary>
+    public static int LoadFirstScene(World world, DesktopOptions o)
+    {
+        if (!world.Scenes.IsRegistered(o.Scene))
+        {
+            Console.Error.WriteLine($"HeavyYard: unknown scene '{o.Scene}' (known: {string.Join(", ", world.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal))})");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (world.Scenes.TryLoadNow(o.Scene)) return 0;
+        Console.Error.WriteLine($"HeavyYard: {world.Scenes.LastError?.Message}");
+        return 1;
+    }
+}

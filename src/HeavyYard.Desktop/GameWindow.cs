@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using HeavyYard.Desktop.Platform;
+using HeavyYard.Desktop.Rendering;
+using HeavyYard.Desktop.Ui;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Desktop;
+
+/// <summary>The windowed game: Raylib window, renderer, UI, sound, pause overlay.</summary>
+internal sealed class GameWindow
+{
+    public const int Width = 1280, Height = 720;
+    public const string Title = "HeavyYard";
+
+    private readonly DesktopOptions _o;
+    private GameRun _run = null!;
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private readonly PauseOverlay _pause = new();
+    private RaylibInput? _devices;
+    private bool _paused;
+    private string? _capturePath;
+
+    public GameWindow(DesktopOptions o) { _o = o; }
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var assets = GameSetup.AssetsDir(_o);
+        var prefs = PreferencesStore.Open(PreferencesStore.DefaultPath());
+        int msaaLevel = _o.Quality ?? 1;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("HeavyYard: could not open a window (is a display available? try --headless)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        try
+        {
+            _run = GameRun.Create(_o, prefs, rec =>
+            {
+                _devices = new RaylibInput();
+                return rec != null ? new RecordingInput(_devices, rec) : _devices;
+            }, () => clock.Elapsed.TotalSeconds);
+        }
+        catch (InputScriptException e)
+        {
+            Raylib.CloseWindow();
+            Console.Error.WriteLine($"HeavyYard: bad input script line: {e.Message}");
+            return 2;
+        }
+
+        var world = _run.World;
+        var uiSystem = UiSystem.Of(world);
+        if (_devices != null) _devices.Ui = uiSystem;
+        if (world.Input.Backend is RecordingInput ri) ri.Ui = uiSystem;
+
+        var bold = new GameFont(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
+        var regular = new GameFont(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
+        if (!bold.Loaded) world.Log.Write($"font not found under {assets}/fonts: texts fall back to Raylib's font");
+        _scene = new SceneRenderer();
+        if (!_scene.ShadersValid) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver");
+        _ui = new UiRenderer(bold, regular);
+        using var audio = new RaylibAudio(world.Log);
+        world.Draw = DrawWorldFrame;
+
+        GameSetup.RegisterScenes(world, assets);
+        GameSetup.ApplyOptions(world, _o);
+        int code = GameSetup.LoadFirstScene(world, _o);
+        if (code != 0) { Shutdown(bold, regular); return code; }
+
+        double firstFrameMs = -1, fpsStart = 0;
+        int fpsFrames = 0, frame = 0;
+        long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool playScene = world.Scenes.ActiveSceneName != GameSetup.MenuScene;
+            if (!_paused && playScene && Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(world, true);
+            uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            if (_paused) PausedFrame(world);
+            else
+            {
+                _run.BeforeFrame();
+                float dt = Raylib.GetFrameTime();
+                world.Step(dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.1f));
+            }
+            audio.Update(AudioSystem.Of(world));
+            frame++;
+            if (firstFrameMs < 0) firstFrameMs = (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
+            // Frame rate over the steady part of the run, after the first second of warm-up.
+            if (frame == 60) fpsStart = clock.Elapsed.TotalSeconds;
+            if (frame > 60) fpsFrames++;
+            if (_run.ShouldStop) break;
+        }
+
+        if (_o.ScreenshotFile != null)
+        {
+            _capturePath = _o.ScreenshotFile;
+            Raylib.BeginDrawing();
+            DrawScene(world);
+            Capture();
+            Raylib.EndDrawing();
+        }
+        double secs = clock.Elapsed.TotalSeconds - fpsStart;
+        var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, firstFrameMs,
+            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls);
+        _run.Finish(timing);
+        _run.Dispose();
+        Shutdown(bold, regular);
+        return 0;
+    }
+
+    private void Shutdown(GameFont bold, GameFont regular)
+    {
+        _scene.Dispose();
+        bold.Dispose();
+        regular.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void SetPaused(World world, bool paused)
+    {
+        _paused = paused;
+        _pause.Reset();
+        if (_devices != null) _devices.Suspended = paused;
+        UiSystem.Of(world).PointerBlocked = paused;
+        AudioSystem.Of(world).Paused = paused;
+    }
+
+    private void PausedFrame(World world)
+    {
+        Raylib.BeginDrawing();
+        DrawScene(world);
+        var choice = _pause.Update(_ui.Bold, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+        switch (choice)
+        {
+            case PauseChoice.Resume: SetPaused(world, false); break;
+            case PauseChoice.Restart: SetPaused(world, false); world.Scenes.ReloadActive(); break;
+            case PauseChoice.MainMenu: SetPaused(world, false); world.Scenes.Load(GameSetup.MenuScene); break;
+            case PauseChoice.Quit: SetPaused(world, false); world.App.Quit(); break;
+        }
+    }
+
+    /// <summary>The world's drawing phase: 3D view, then the canvases.</summary>
+    private void DrawWorldFrame()
+    {
+        Raylib.BeginDrawing();
+        DrawScene(_run.World);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawScene(World world)
+    {
+        _scene.Render(world, QualityProfile.For(world.Quality.Level));
+        _ui.Draw(world);
+    }
+
+    private void Capture()
+    {
+        if (_capturePath == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(img, _capturePath);
+        Raylib.UnloadImage(img);
+        if (!ok) _run.World.Log.Write($"could not write screenshot {_capturePath}");
+        _capturePath = null;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+using RtMesh = HeavyYard.Runtime.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace HeavyYard.Desktop.Rendering;
+
+/// <summary>One runtime mesh on the GPU: a Raylib mesh per material slot, plus its bounding sphere.</summary>
+internal sealed class GpuMesh
+{
+    public RlMesh[] Parts = Array.Empty<RlMesh>();
+    public int Version;
+    public Vector3 Center;
+    public float Radius;
+}
+
+/// <summary>Uploads each mesh once, keyed by its identity, and again only when its version changes.</summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+
+    public int Count => _meshes.Count;
+    public long Uploads { get; private set; }
+
+    public GpuMesh Get(RtMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var g))
+        {
+            if (g.Version == mesh.Version) return g;
+            Free(g);
+        }
+        else
+        {
+            g = new GpuMesh();
+            _meshes[mesh.Id] = g;
+        }
+        Upload(mesh, g);
+        return g;
+    }
+
+    private void Upload(RtMesh mesh, GpuMesh g)
+    {
+        Uploads++;
+        g.Version = mesh.Version;
+        g.Center = mesh.BoundsCenter;
+        g.Radius = mesh.BoundsSize.Length() * 0.5f;
+        var subs = mesh.SubMeshes;
+        g.Parts = new RlMesh[subs.Length];
+        var remap = new int[mesh.VertexCount];
+        for (int s = 0; s < subs.Length; s++) g.Parts[s] = BuildPart(mesh, subs[s].IndexStart, subs[s].IndexCount, remap);
+    }
+
+    private static RlMesh BuildPart(RtMesh mesh, int start, int count, int[] remap)
+    {
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        for (int i = start; i < start + count; i++)
+        {
+            int v = mesh.Indices[i];
+            if (remap[v] < 0) { remap[v] = used.Count; used.Add(v); }
+        }
+        bool indexed = used.Count <= ushort.MaxValue;
+        int vc = indexed ? used.Count : count;
+        var m = new RlMesh { VertexCount = vc, TriangleCount = count / 3 };
+        if (vc == 0) return m;
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(vc * 2 * sizeof(float)));
+        if (mesh.Colors != null) m.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        for (int k = 0; k < vc; k++)
+        {
+            int src = indexed ? used[k] : mesh.Indices[start + k];
+            var p = mesh.Vertices[src]; var n = mesh.Normals[src]; var uv = mesh.Uvs[src];
+            m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = p.Z;
+            m.Normals[k * 3] = n.X; m.Normals[k * 3 + 1] = n.Y; m.Normals[k * 3 + 2] = n.Z;
+            m.TexCoords[k * 2] = uv.X; m.TexCoords[k * 2 + 1] = uv.Y;
+            if (mesh.Colors != null)
+            {
+                var c = mesh.Colors[src];
+                m.Colors[k * 4] = c.R8; m.Colors[k * 4 + 1] = c.G8; m.Colors[k * 4 + 2] = c.B8; m.Colors[k * 4 + 3] = c.A8;
+            }
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+            for (int i = 0; i < count; i++) m.Indices[i] = (ushort)remap[mesh.Indices[start + i]];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        foreach (var p in g.Parts) if (p.VertexCount > 0) Raylib.UnloadMesh(p);
+        g.Parts = Array.Empty<RlMesh>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Free(g);
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,473 @@
+using System.Numerics;
+using Raylib_cs;
+using HeavyYard.Runtime;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RtColor = HeavyYard.Runtime.Color;
+using RtMaterial = HeavyYard.Runtime.Material;
+
+namespace HeavyYard.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's 3D view: sky, lit meshes (sun, point and spot lights, emission, fog, sun shadows),
+/// and line ribbons. The world is left-handed; the view mirrors z into OpenGL's right-handed space and
+/// the winding flips with it, so the picture is not mirrored.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly RtMaterial DefaultMaterial = new("default") { Color = new RtColor(0.8f, 0.8f, 0.8f) };
+
+    private readonly Shader _lit, _depth, _sky;
+    private RlMaterial _litMat, _depthMat;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly TextureLibrary _textures = new();
+    private RenderTexture2D _shadowMap;
+    private int _shadowSize;
+
+    // Uniform locations.
+    private readonly int _uEmission, _uSurface, _uUv, _uViewPos, _uAmbSky, _uAmbGround, _uLightCount, _uLightPos, _uLightDir,
+        _uLightColor, _uShadowLight, _uShadowMap, _uShadowTexel, _uFogColor, _uFogParams, _uLightVP;
+    private readonly int _sCamPos, _sInvVP, _sTop, _sHorizon, _sBottom, _sSunDir, _sSunColor, _sExposure, _sFog;
+
+    private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Light?[] _picked = new Light?[Shaders.MaxLights];
+    private readonly float[] _pickedScore = new float[Shaders.MaxLights];
+    private Transparent[] _transparent = new Transparent[64];
+    private int _transparentCount;
+    private readonly TransparentOrder _order = new();
+
+    private struct Transparent
+    {
+        public MeshRenderer Renderer;
+        public int Part;
+        public float Distance;
+    }
+
+    private sealed class TransparentOrder : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    // The view of this frame.
+    private Vector3 _camPos, _camFwd, _camRight, _camUp;
+    private float _tanX, _tanY, _far;
+
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _litMat = Raylib.LoadMaterialDefault();
+        _litMat.Shader = _lit;
+        _depthMat = Raylib.LoadMaterialDefault();
+        _depthMat.Shader = _depth;
+
+        _uEmission = Loc(_lit, "emission"); _uSurface = Loc(_lit, "surface"); _uUv = Loc(_lit, "uvTransform");
+        _uViewPos = Loc(_lit, "viewPos"); _uAmbSky = Loc(_lit, "ambientSky"); _uAmbGround = Loc(_lit, "ambientGround");
+        _uLightCount = Loc(_lit, "lightCount"); _uLightPos = Loc(_lit, "lightPos"); _uLightDir = Loc(_lit, "lightDir");
+        _uLightColor = Loc(_lit, "lightColor"); _uShadowLight = Loc(_lit, "shadowLight"); _uShadowMap = Loc(_lit, "shadowMap");
+        _uShadowTexel = Loc(_lit, "shadowTexel"); _uFogColor = Loc(_lit, "fogColor"); _uFogParams = Loc(_lit, "fogParams");
+        _uLightVP = Loc(_lit, "lightVP");
+        _sCamPos = Loc(_sky, "camPos"); _sInvVP = Loc(_sky, "invViewProj"); _sTop = Loc(_sky, "skyTop");
+        _sHorizon = Loc(_sky, "skyHorizon"); _sBottom = Loc(_sky, "skyBottom"); _sSunDir = Loc(_sky, "sunDir");
+        _sSunColor = Loc(_sky, "sunColor"); _sExposure = Loc(_sky, "exposure"); _sFog = Loc(_sky, "fogColor");
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
+    public int MeshCount => _meshes.Count;
+
+    private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public void Render(World world, QualityProfile q)
+    {
+        DrawCalls = 0; Culled = 0;
+        var reg = RenderRegistry.Of(world);
+        var settings = RenderSettings.Of(world);
+        var cam = reg.MainCamera;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (cam == null || w <= 0 || h <= 0)
+        {
+            Raylib.ClearBackground(new RlColor(24, 28, 34, 255));
+            return;
+        }
+
+        var ct = cam.Transform;
+        _camPos = ct.Position; _camFwd = ct.Forward; _camRight = ct.Right; _camUp = ct.Up;
+        float fov = Math.Clamp(cam.FieldOfView, 5f, 170f);
+        _tanY = MathF.Tan(fov * MathF.PI / 360f);
+        _tanX = _tanY * w / h;
+        float near = MathF.Max(0.01f, cam.Near);
+        _far = MathF.Max(near + 1f, MathF.Min(cam.Far, q.DrawDistance));
+
+        int lightCount = PickLights(reg, q.MaxLights, out int sunIndex);
+        Light? sun = sunIndex >= 0 ? _picked[sunIndex] : null;
+
+        // Shadow pass.
+        bool shadows = q.Shadows && sun != null;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows) lightVP = RenderShadowMap(reg, sun!, q.ShadowMapSize);
+
+        var clear = cam.Clear == CameraClear.Color ? cam.ClearColor : (settings.Sky ?? DefaultSky).HorizonColor;
+        Raylib.ClearBackground(ToRl(clear));
+
+        // Lit pass uniforms.
+        SetLights(lightCount, sunIndex, shadows, lightVP, settings);
+        var camera = new Camera3D
+        {
+            Position = M(_camPos),
+            Target = M(_camPos + _camFwd),
+            Up = M(_camUp),
+            FovY = fov,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(near, _far);
+        Raylib.BeginMode3D(camera);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // mirrored z reverses the winding: the faces to drop now turn the other way
+
+        _transparentCount = 0;
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i]);
+        // The sky goes in after the opaque meshes, at the far plane, so the depth test skips every
+        // pixel they already cover.
+        if (cam.Clear != CameraClear.Color) DrawSky(settings, sun, w, h);
+
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, _transparentCount, _order);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                ref var t = ref _transparent[i];
+                DrawPart(t.Renderer, _meshes.Get(t.Renderer.Mesh!), t.Part, t.Renderer.MaterialFor(t.Part) ?? DefaultMaterial);
+                t.Renderer = null!;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawLines(reg);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    // ---- Lights ------------------------------------------------------------------------
+    /// <summary>Directional lights first, then the point and spot lights that reach nearest the camera.</summary>
+    private int PickLights(RenderRegistry reg, int max, out int sunIndex)
+    {
+        int n = 0;
+        sunIndex = -1;
+        Array.Clear(_picked);
+        var lights = reg.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Intensity <= 0f) continue;
+            float score = l.Type == LightType.Directional ? -1e9f + i : Vector3.Distance(l.Transform.Position, _camPos) - l.Range;
+            if (l.Type != LightType.Directional && score > _far) continue;
+            if (n < max) { _picked[n] = l; _pickedScore[n] = score; n++; }
+            else
+            {
+                int worst = 0;
+                for (int k = 1; k < n; k++) if (_pickedScore[k] > _pickedScore[worst]) worst = k;
+                if (score >= _pickedScore[worst]) continue;
+                _picked[worst] = l; _pickedScore[worst] = score;
+            }
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var l = _picked[k]!;
+            if (l.Type != LightType.Directional) continue;
+            if (sunIndex < 0 || (l.Shadows && !_picked[sunIndex]!.Shadows)) sunIndex = k;
+        }
+        return n;
+    }
+
+    private void SetLights(int count, int sunIndex, bool shadows, Matrix4x4 lightVP, RenderSettings s)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            var l = _picked[k]!;
+            var t = l.Transform;
+            float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
+            var p = M(t.Position);
+            var d = M(t.Forward);
+            float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f);
+            var c = Linear(l.Color) * l.Intensity;
+            _lightPos[k] = new Vector4(p, type);
+            _lightDir[k] = new Vector4(d, cosHalf);
+            _lightColor[k] = new Vector4(c, MathF.Max(0.01f, l.Range));
+        }
+        fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(_lit, _uLightPos, lp, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* ld = _lightDir) Raylib.SetShaderValueV(_lit, _uLightDir, ld, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(_lit, _uLightColor, lc, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        SetInt(_lit, _uLightCount, count);
+        SetInt(_lit, _uShadowLight, shadows ? sunIndex : -1);
+
+        var amb = Linear(s.AmbientColor) * s.AmbientIntensity;
+        var sky = s.Sky;
+        var skyTint = sky != null ? Linear(sky.TopColor) : new Vector3(0.5f, 0.65f, 0.9f);
+        var groundTint = sky != null ? Linear(sky.BottomColor) : new Vector3(0.45f, 0.4f, 0.35f);
+        SetVec3(_lit, _uAmbSky, amb * Vector3.Lerp(Vector3.One, skyTint * 1.6f, 0.35f));
+        SetVec3(_lit, _uAmbGround, amb * Vector3.Lerp(Vector3.One, groundTint * 1.6f, 0.35f) * 0.55f);
+        SetVec3(_lit, _uViewPos, M(_camPos));
+
+        Vector4 fogColor = new(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
+        float mode = s.FogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f };
+        SetVec4(_lit, _uFogColor, fogColor);
+        SetVec4(_lit, _uFogParams, new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd));
+
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(_lit, _uLightVP, lightVP);
+            int slot = 10;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_shadowMap.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+            SetInt(_lit, _uShadowMap, slot);
+            float texel = 1f / MathF.Max(1, _shadowSize);
+            Raylib.SetShaderValue(_lit, _uShadowTexel, &texel, ShaderUniformDataType.Float);
+        }
+    }
+
+    // ---- Shadows -----------------------------------------------------------------------
+    private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
+    {
+        EnsureShadowMap(size);
+        // An orthographic box around where the camera looks.
+        var focus = _camPos + _camFwd * 28f;
+        var dir = sun.Transform.Forward;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D
+        {
+            Position = M(focus - dir * 120f),
+            Target = M(focus),
+            Up = M(up),
+            FovY = 90f, // the orthographic view's height in metres
+            Projection = CameraProjection.Orthographic,
+        };
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(RlColor.White);
+        Rlgl.SetClipPlanes(1.0, 260.0);
+        Raylib.BeginMode3D(lightCam);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.DisableBackfaceCulling(); // both faces cast: thin parts and open shapes still shade
+        var renderers = reg.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows) continue;
+            var mesh = r.Mesh;
+            if (mesh == null) continue;
+            var g = _meshes.Get(mesh);
+            var world = r.Transform.LocalToWorld;
+            var c = Vector3.Transform(g.Center, world);
+            if (Vector3.Distance(c, focus) > 75f + g.Radius * MaxScale(world)) continue;
+            var model = Matrix4x4.Transpose(world * MirrorZ);
+            for (int p = 0; p < g.Parts.Length; p++)
+            {
+                if (g.Parts[p].VertexCount == 0) continue;
+                var mat = r.MaterialFor(p);
+                if (mat != null && mat.Transparent) continue;
+                Raylib.DrawMesh(g.Parts[p], _depthMat, model);
+                DrawCalls++;
+            }
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+        return Raymath.MatrixMultiply(view, proj);
+    }
+
+    private void EnsureShadowMap(int size)
+    {
+        if (_shadowSize == size) return;
+        if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        t.Texture.Width = size; t.Texture.Height = size;
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        t.Depth.Width = size; t.Depth.Height = size; t.Depth.Format = (PixelFormat)19; t.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        _shadowMap = t;
+        _shadowSize = size;
+    }
+
+    // ---- Meshes ------------------------------------------------------------------------
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null) return;
+        var g = _meshes.Get(mesh);
+        var world = r.Transform.LocalToWorld;
+        var center = Vector3.Transform(g.Center, world);
+        float radius = g.Radius * MaxScale(world);
+        if (!Visible(center, radius)) { Culled++; return; }
+        for (int p = 0; p < g.Parts.Length; p++)
+        {
+            if (g.Parts[p].VertexCount == 0) continue;
+            var mat = r.MaterialFor(p) ?? DefaultMaterial;
+            if (mat.Transparent)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = new Transparent { Renderer = r, Part = p, Distance = Vector3.DistanceSquared(center, _camPos) };
+                continue;
+            }
+            DrawPart(r, g, p, mat);
+        }
+    }
+
+    private void DrawPart(MeshRenderer r, GpuMesh g, int part, RtMaterial mat)
+    {
+        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
+        _litMat.Maps[0].Color = ToRl(mat.Color);
+        _litMat.Maps[0].Texture = _textures.Get(mat.Texture);
+        var em = mat.Emission ? mat.EmissionColor : RtColor.Black;
+        SetVec3(_lit, _uEmission, new Vector3(em.R, em.G, em.B));
+        SetVec4(_lit, _uSurface, new Vector4(mat.Unlit ? 1f : 0f, mat.Roughness, mat.Metallic, mat.DoubleSided ? 1f : 0f));
+        SetVec4(_lit, _uUv, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(g.Parts[part], _litMat, model);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private bool Visible(Vector3 c, float r)
+    {
+        var d = c - _camPos;
+        float z = Vector3.Dot(d, _camFwd);
+        if (z < -r || z - r > _far) return false;
+        float x = MathF.Abs(Vector3.Dot(d, _camRight)), y = MathF.Abs(Vector3.Dot(d, _camUp));
+        if (x - z * _tanX > r * MathF.Sqrt(1f + _tanX * _tanX)) return false;
+        if (y - z * _tanY > r * MathF.Sqrt(1f + _tanY * _tanY)) return false;
+        return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    // ---- Lines -------------------------------------------------------------------------
+    private void DrawLines(RenderRegistry reg)
+    {
+        var lines = reg.Lines;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            int n = l.PositionCount;
+            if (n < 2) continue;
+            var tint = l.Material?.Color ?? RtColor.White;
+            var toWorld = l.Transform.LocalToWorld;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int k = 0; k < n - 1; k++)
+            {
+                var a = l.GetPosition(k); var b = l.GetPosition(k + 1);
+                if (!l.UseWorldSpace) { a = Vector3.Transform(a, toWorld); b = Vector3.Transform(b, toWorld); }
+                float ta = k / (float)(n - 1), tb = (k + 1) / (float)(n - 1);
+                var seg = b - a;
+                var side = Vector3.Cross(seg, _camPos - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(seg, Vector3.UnitY);
+                if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
+                side = Vector3.Normalize(side);
+                var sa = side * (l.WidthAt(ta) * 0.5f); var sb = side * (l.WidthAt(tb) * 0.5f);
+                var ca = ToRl(RtColor.Lerp(l.StartColor, l.EndColor, ta) * tint);
+                var cb = ToRl(RtColor.Lerp(l.StartColor, l.EndColor, tb) * tint);
+                Vert(a - sa, ca); Vert(a + sa, ca); Vert(b + sb, cb);
+                Vert(a - sa, ca); Vert(b + sb, cb); Vert(b - sb, cb);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vert(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    // ---- Sky ---------------------------------------------------------------------------
+    private void DrawSky(RenderSettings s, Light? sun, int w, int h)
+    {
+        var sky = s.Sky ?? DefaultSky;
+        var fwd = M(_camFwd); var right = M(_camRight); var up = M(_camUp);
+        // The sky shader rebuilds each pixel's view ray from the camera's basis.
+        var basis = new Matrix4x4(
+            right.X * _tanX, right.Y * _tanX, right.Z * _tanX, 0,
+            up.X * _tanY, up.Y * _tanY, up.Z * _tanY, 0,
+            fwd.X, fwd.Y, fwd.Z, 0,
+            0, 0, 0, 1);
+        // GLSL reads it column-major: invViewProj * (x, y, 1, 1) = x*right + y*up + fwd (+ camPos via w).
+        var m = new Matrix4x4(
+            basis.M11, basis.M21, basis.M31, 0,
+            basis.M12, basis.M22, basis.M32, 0,
+            basis.M13, basis.M23, basis.M33, 0,
+            0, 0, 0, 1);
+        Raylib.SetShaderValueMatrix(_sky, _sInvVP, m);
+        SetVec3(_sky, _sCamPos, Vector3.Zero);
+        SetVec3(_sky, _sTop, ToVec(sky.TopColor));
+        SetVec3(_sky, _sHorizon, ToVec(sky.HorizonColor));
+        SetVec3(_sky, _sBottom, ToVec(sky.BottomColor));
+        var sunDir = sun != null ? -M(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, 0.6f, -0.5f));
+        SetVec3(_sky, _sSunDir, sunDir);
+        float cosDisc = sky.SunSize > 0f ? MathF.Cos(sky.SunSize * MathF.PI / 360f) : 2f;
+        SetVec4(_sky, _sSunColor, new Vector4(sky.SunColor.R, sky.SunColor.G, sky.SunColor.B, cosDisc));
+        float exposure = sky.Exposure;
+        Raylib.SetShaderValue(_sky, _sExposure, &exposure, ShaderUniformDataType.Float);
+        SetVec4(_sky, _sFog, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static readonly SkyMaterial DefaultSky = new();
+
+    // ---- Helpers -----------------------------------------------------------------------
+    private static Vector3 ToVec(RtColor c) => new(c.R, c.G, c.B);
+
+    private static Vector3 Linear(RtColor c) => new(c.R * c.R, c.G * c.G, c.B * c.B);
+
+    public static RlColor ToRl(RtColor c) => new(RtColor.ToByte(c.R), RtColor.ToByte(c.G), RtColor.ToByte(c.B), RtColor.ToByte(c.A));
+
+    private static void SetInt(Shader s, int loc, int v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_sky);
+    }
+}

@@ -1,0 +1,194 @@
+namespace HeavyYard.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources (desktop GL 3.3 core; Mesa's llvmpipe runs them under Xvfb).</summary>
+internal static class Shaders
+{
+    public const int MaxLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform; // scale xy, offset zw
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadow;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            fragShadow = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 surface;        // x unlit, y roughness, z metallic, w double-sided
+        uniform vec3 viewPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 sun, 1 point, 2 spot)
+        uniform vec4 lightDir[MAX_LIGHTS];   // xyz direction the light travels, w cos of the cone's half angle
+        uniform vec4 lightColor[MAX_LIGHTS]; // rgb colour x intensity, w range
+        uniform int shadowLight;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform vec4 fogColor;   // rgb, a on/off
+        uniform vec4 fogParams;  // mode, density, start, end
+        out vec4 finalColor;
+
+        vec3 toLinear(vec3 c) { return c * c; } // gamma 2: close to sRGB and cheap on a software rasteriser
+
+        float shadowAt(vec3 n, vec3 l) {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++) {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            return lit / 9.0;
+        }
+
+        vec3 aces(vec3 x) {
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
+
+        void main() {
+            vec4 tex = texture(texture0, fragUV);
+            vec4 base = tex * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
+            vec3 albedo = toLinear(base.rgb);
+            vec3 color;
+            if (surface.x > 0.5) {
+                color = albedo;
+            } else {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPos - fragPos);
+                if (surface.w > 0.5 && dot(n, v) < 0.0) n = -n;
+                float rough = clamp(surface.y, 0.04, 1.0);
+                float shininess = mix(96.0, 6.0, rough);
+                float specAmount = mix(0.35, 0.04, rough) * (1.0 - 0.5 * surface.z);
+                vec3 specTint = mix(vec3(1.0), albedo, surface.z);
+                float hemi = n.y * 0.5 + 0.5;
+                vec3 light = mix(ambientGround, ambientSky, hemi) * (1.0 - 0.6 * surface.z);
+                vec3 spec = vec3(0.0);
+                for (int i = 0; i < MAX_LIGHTS; i++) {
+                    if (i >= lightCount) break;
+                    vec3 l; float atten = 1.0;
+                    if (lightPos[i].w < 0.5) {
+                        l = -lightDir[i].xyz;
+                    } else {
+                        vec3 d = lightPos[i].xyz - fragPos;
+                        float dist = length(d);
+                        l = d / max(dist, 1e-4);
+                        float r = max(lightColor[i].w, 1e-3);
+                        float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                        atten = k * k;
+                        if (lightPos[i].w > 1.5) {
+                            float c = dot(-l, lightDir[i].xyz);
+                            float outer = lightDir[i].w;
+                            float inner = mix(outer, 1.0, 0.25);
+                            atten *= smoothstep(outer, inner, c);
+                        }
+                    }
+                    float ndl = dot(n, l);
+                    float diff = max(ndl, 0.0);
+                    if (diff <= 0.0 || atten <= 0.0) continue;
+                    if (i == shadowLight) atten *= shadowAt(n, l);
+                    vec3 lc = lightColor[i].rgb * atten;
+                    light += lc * diff;
+                    vec3 h = normalize(l + v);
+                    spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount * diff;
+                }
+                color = albedo * light + spec * specTint;
+            }
+            color += toLinear(emission);
+            color = aces(color * 1.1);
+            color = sqrt(color);
+            if (fogColor.a > 0.5) {
+                float dist = length(viewPos - fragPos);
+                float f;
+                if (fogParams.x < 0.5) f = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
+                else if (fogParams.x < 1.5) f = 1.0 - exp(-fogParams.y * dist);
+                else { float e = fogParams.y * dist; f = 1.0 - exp(-e * e); }
+                color = mix(color, fogColor.rgb, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main() { ndc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 invViewProj;
+        uniform vec3 camPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;     // towards the sun
+        uniform vec4 sunColor;   // rgb, a = cos of the disc's half angle (>1 hides it)
+        uniform float exposure;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main() {
+            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - camPos);
+            float y = dir.y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                              : mix(skyHorizon, skyBottom, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
+            float s = dot(dir, normalize(sunDir));
+            if (sunColor.a <= 1.0) {
+                float disc = smoothstep(sunColor.a, mix(sunColor.a, 1.0, 0.35), s);
+                float glow = pow(max(s, 0.0), 64.0) * 0.45 + pow(max(s, 0.0), 8.0) * 0.12;
+                c += sunColor.rgb * (disc + glow);
+            }
+            c *= exposure;
+            if (fogColor.a > 0.5) c = mix(c, fogColor.rgb, clamp(1.0 - abs(y) * 6.0, 0.0, 1.0) * 0.85);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace HeavyYard.Desktop.Rendering;
+
+/// <summary>The generated surface textures materials name; light greys, so the material colour tints them.</summary>
+internal sealed unsafe class TextureLibrary : IDisposable
+{
+    private const int Size = 256;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Texture2D _white;
+
+    public TextureLibrary()
+    {
+        var img = Raylib.GenImageColor(4, 4, RlColor.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    public Texture2D White => _white;
+
+    /// <summary>The texture of a name; unknown names and null give plain white.</summary>
+    public Texture2D Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return _white;
+        if (_textures.TryGetValue(name, out var t)) return t;
+        var img = Generate(name);
+        if (img == null) { _textures[name] = _white; return _white; }
+        var image = img.Value;
+        Raylib.ImageMipmaps(&image);
+        t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        _textures[name] = t;
+        return t;
+    }
+
+    private static Image? Generate(string name)
+    {
+        switch (name)
+        {
+            case "checker":
+                return Raylib.GenImageChecked(Size, Size, Size / 2, Size / 2, new RlColor(235, 235, 235, 255), new RlColor(190, 190, 190, 255));
+            case "grid":
+                return Pixels((x, y) => (x % 64 < 3 || y % 64 < 3) ? 150 : 235 - Hash(x / 4, y / 4) % 12);
+            case "stripes":
+                return Pixels((x, y) => ((x + y) / 32) % 2 == 0 ? 240 : 40, colour: true);
+            case "asphalt":
+                return Pixels((x, y) => 168 + (int)(Noise(x, y, 8f) * 14f + Noise(x, y, 32f) * 10f) + Hash(x, y) % 36 - 18);
+            case "concrete":
+                return Pixels((x, y) => 205 + (int)(Noise(x, y, 6f) * 30f) + Hash(x, y) % 10 - 5 - ((x % 128 < 2 || y % 128 < 2) ? 50 : 0));
+            case "grass":
+                return Pixels((x, y) => 170 + (int)(Noise(x, y, 4f) * 60f) + Hash(x, y) % 40 - 20);
+            case "dirt":
+            case "gravel":
+                return Pixels((x, y) => 165 + (int)(Noise(x, y, 5f) * 55f) + Hash(x / 2, y / 2) % 50 - 25);
+            case "metal":
+                return Pixels((x, y) => 215 + (int)(Noise(x * 8, y, 2f) * 25f) + Hash(x, y) % 8 - 4);
+            case "noise":
+                return Pixels((x, y) => 190 + (int)(Noise(x, y, 4f) * 50f));
+            case "wood":
+                return Pixels((x, y) => 185 + (int)(MathF.Sin((x + Noise(x, y, 3f) * 40f) * 0.25f) * 30f));
+            default:
+                return null;
+        }
+    }
+
+    private static Image Pixels(Func<int, int, int> shade, bool colour = false)
+    {
+        var img = Raylib.GenImageColor(Size, Size, RlColor.White);
+        var px = (RlColor*)img.Data;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                int v = Math.Clamp(shade(x, y), 0, 255);
+                // Stripes are hazard yellow and black; everything else is grey.
+                px[y * Size + x] = colour
+                    ? (v > 128 ? new RlColor(250, 200, 20, 255) : new RlColor(30, 30, 30, 255))
+                    : new RlColor((byte)v, (byte)v, (byte)v, (byte)255);
+            }
+        return img;
+    }
+
+    private static int Hash(int x, int y)
+    {
+        unchecked
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177;
+            return (int)((h ^ (h >> 16)) & 0x7fffffff);
+        }
+    }
+
+    /// <summary>Smooth value noise in -1..1 that tiles over the texture.</summary>
+    private static float Noise(int x, int y, float cells)
+    {
+        float fx = x / (float)Size * cells, fy = y / (float)Size * cells;
+        int c = (int)cells;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
+        float V(int i, int j) => (Hash(((i % c) + c) % c, ((j % c) + c) % c) % 1000) / 500f - 1f;
+        float a = V(x0, y0) + (V(x0 + 1, y0) - V(x0, y0)) * tx;
+        float b = V(x0, y0 + 1) + (V(x0 + 1, y0 + 1) - V(x0, y0 + 1)) * tx;
+        return a + (b - a) * ty;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) if (t.Id != _white.Id) Raylib.UnloadTexture(t);
+        Raylib.UnloadTexture(_white);
+    }
+}
