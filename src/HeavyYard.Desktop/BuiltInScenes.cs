@@ -25,7 +25,7 @@ internal static class BuiltInScenes
     private static readonly RtMaterial Paint = new("paint") { Color = RtColor.White, Roughness = 0.8f };
     private static readonly RtMaterial Concrete = new("concrete") { Color = new RtColor(0.72f, 0.7f, 0.66f), Texture = "concrete", MainTextureScale = new Vector2(2, 1) };
     private static readonly RtMaterial Lamp = new("lamp") { Color = new RtColor(1f, 0.95f, 0.8f), EmissionColor = new RtColor(1f, 0.9f, 0.6f), Keywords = new() { RtMaterial.EmissionKeyword } };
-    private static readonly RtMaterial Stripes = new("stripes") { Color = RtColor.White, Texture = "stripes", MainTextureScale = new Vector2(4, 1) };
+    private static readonly RtMaterial Stripes = new("stripes") { Color = RtColor.White, Texture = "hazard", MainTextureScale = new Vector2(4, 1) };
 
     private static void Environment(World w, bool evening)
     {

@@ -1,3 +1,4 @@
+using HeavyYard.Game;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop;
@@ -7,11 +8,16 @@ internal static class GameSetup
 {
     public const string MenuScene = "giris";
 
+    /// <summary>--assets, else $HEAVYYARD_ASSETS, else the assets copied beside the program.</summary>
     public static string AssetsDir(DesktopOptions o) =>
-        Path.GetFullPath(o.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        Path.GetFullPath(o.AssetsDir ?? AssetLocator.Find(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "assets"));
 
+    public static AssetLibrary Library(string assetsDir) => new(assetsDir, GameComponents.CreateRegistry());
+
+    /// <summary>Every scene file by its name; stand-ins only for names that have no file.</summary>
     public static void RegisterScenes(World world, string assetsDir)
     {
+        YamlSceneSource.RegisterAll(world.Scenes, Library(assetsDir));
         BuiltInScenes.RegisterMissing(world.Scenes);
     }
 

@@ -1,6 +1,8 @@
+using HeavyYard.Runtime;
+
 namespace HeavyYard.Desktop;
 
-/// <summary>--validate: checks every scene and prefab file and prints each problem with its file and line.</summary>
+/// <summary>--validate: checks every scene, prefab and material file and prints each problem with its file and line.</summary>
 internal static class Validation
 {
     public static int Run(DesktopOptions o)
@@ -11,7 +13,15 @@ internal static class Validation
             Console.Error.WriteLine($"HeavyYard: assets folder '{assets}' does not exist");
             return 1;
         }
-        Console.WriteLine($"{assets}: no scene files to check yet");
+        var files = SceneValidator.AssetFiles(assets).Count;
+        var errors = SceneValidator.ValidateAll(GameSetup.Library(assets));
+        foreach (var e in errors) Console.Error.WriteLine(e.Message);
+        if (errors.Count > 0)
+        {
+            Console.Error.WriteLine($"{errors.Count} problem(s) in {files} file(s) under {assets}");
+            return 1;
+        }
+        Console.WriteLine($"{files} file(s) under {assets}: no problems");
         return 0;
     }
 }

@@ -73,10 +73,6 @@ internal static class Shaders
             return lit / 9.0;
         }
 
-        vec3 aces(vec3 x) {
-            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
-        }
-
         void main() {
             vec4 tex = texture(texture0, fragUV);
             vec4 base = tex * colDiffuse * fragColor;
@@ -127,7 +123,9 @@ internal static class Shaders
                 color = albedo * light + spec * specTint;
             }
             color += toLinear(emission);
-            color = aces(color * 1.1);
+            // Exposure curve rather than a filmic toe: the yards are mostly dark asphalt at dusk and
+            // must not sink into black.
+            color = vec3(1.0) - exp(-color * 1.9);
             color = sqrt(color);
             if (fogColor.a > 0.5) {
                 float dist = length(viewPos - fragPos);

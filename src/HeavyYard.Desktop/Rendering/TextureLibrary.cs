@@ -45,6 +45,9 @@ internal sealed unsafe class TextureLibrary : IDisposable
             case "grid":
                 return Pixels((x, y) => (x % 64 < 3 || y % 64 < 3) ? 150 : 235 - Hash(x / 4, y / 4) % 12);
             case "stripes":
+                // Light and dark bands across u: ribs of sheet walls and containers, or hazard bands when tinted.
+                return Pixels((x, y) => 235 - (int)(100f * Math.Clamp(MathF.Sin(x / (float)Size * MathF.PI * 2f) * 4f, 0f, 1f)) + Hash(x, y) % 6 - 3);
+            case "hazard":
                 return Pixels((x, y) => ((x + y) / 32) % 2 == 0 ? 240 : 40, colour: true);
             case "asphalt":
                 return Pixels((x, y) => 168 + (int)(Noise(x, y, 8f) * 14f + Noise(x, y, 32f) * 10f) + Hash(x, y) % 36 - 18);
