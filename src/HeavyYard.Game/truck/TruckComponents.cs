@@ -7,7 +7,10 @@ public static class TruckComponents
 {
     public static void Register(ComponentRegistry r)
     {
-        r.Register<Cabin>()
+        r.Register<ZetTruckController>()
+         .Register<ZetTrailer>()
+         .Register<Cabin>()
+         .Register<LampGlow>()
          .Register<ControlsOverlay>()
          .Register<TruckPedals>();
     }
