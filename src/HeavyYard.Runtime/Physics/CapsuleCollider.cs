@@ -9,21 +9,35 @@ namespace HeavyYard.Runtime;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public int Direction = 1;
-
-    private Vector3 _builtCenter;
-    private float _builtRadius, _builtHeight;
-    private int _builtDirection;
+    private Vector3 _center;
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; GeometryEdited(); }
+    }
+    private float _radius = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; GeometryEdited(); }
+    }
+    private float _height = 2f;
+    /// <summary>Whole length including the rounded ends.</summary>
+    public float Height
+    {
+        get => _height;
+        set { if (_height == value) return; _height = value; GeometryEdited(); }
+    }
+    private int _direction = 1;
+    /// <summary>0, 1, 2: the local x, y or z axis.</summary>
+    public int Direction
+    {
+        get => _direction;
+        set { if (_direction == value) return; _direction = value; GeometryEdited(); }
+    }
 
     internal override void CreateShapes(Vector3 scale, List<ShapePart> into)
     {
-        _builtCenter = Center;
-        _builtRadius = Radius;
-        _builtHeight = Height;
-        _builtDirection = Direction;
         Vector3 a = Vector3.Abs(scale);
         int dir = Math.Clamp(Direction, 0, 2);
         float along = dir == 0 ? a.X : dir == 1 ? a.Y : a.Z;
@@ -39,7 +53,4 @@ public sealed class CapsuleCollider : Collider
         };
         into.Add(new ShapePart { Shape = new JCapsuleShape(r, length), Offset = Center * scale, Rotation = rot });
     }
-
-    internal override bool GeometryChanged() =>
-        Center != _builtCenter || Radius != _builtRadius || Height != _builtHeight || Direction != _builtDirection;
 }

@@ -38,8 +38,8 @@ public abstract class Collider : Component
     /// <summary>Makes the shape(s) in the collider's own space, with the transform's scale applied.</summary>
     internal abstract void CreateShapes(Vector3 scale, List<ShapePart> into);
 
-    /// <summary>True when an authored size changed since the shape was made.</summary>
-    internal abstract bool GeometryChanged();
+    /// <summary>Sizes changed from code: the shape is made again at once.</summary>
+    protected void GeometryEdited() => pw?.RebuildCollider(this);
 
     /// <summary>Wheels make no shapes; they probe the ground instead.</summary>
     internal virtual bool HasShapes => true;
@@ -64,7 +64,7 @@ public abstract class Collider : Component
 
     internal virtual void ClearRuntimeState() { }
 
-    /// <summary>Makes the shapes again after sizes were changed from code (also done on the next step).</summary>
+    /// <summary>Makes the shapes again, e.g. after the contents of a point or vertex array were edited in place.</summary>
     public void Refresh() => pw?.RebuildCollider(this);
 }
 

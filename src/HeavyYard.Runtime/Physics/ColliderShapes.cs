@@ -30,6 +30,41 @@ internal sealed class MeshTriangleShape : TriangleShape
     {
         Owner = owner;
     }
+
+    /// <summary>
+    /// Both faces, edges and corners included: a ray through a shared edge of two triangles must hit
+    /// one of them (the library's test leaves such rays out).
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ref readonly var t = ref Mesh.Indices[Index];
+        var verts = Mesh.Vertices;
+        JVector a = verts[t.IndexA], b = verts[t.IndexB], c = verts[t.IndexC];
+        JVector e1 = b - a, e2 = c - a;
+        JVector p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        normal = JVector.Zero;
+        lambda = 0f;
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        JVector s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        JVector q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        float l = JVector.Dot(e2, q) * inv;
+        if (l < 0f) return false;
+        JVector n = JVector.Cross(e1, e2);
+        float nl = n.Length();
+        if (nl < 1e-12f) return false;
+        n *= 1f / nl;
+        if (JVector.Dot(n, direction) > 0f) n = -n;
+        normal = n;
+        lambda = l;
+        return true;
+    }
 }
 
 internal static class ShapeOwner

@@ -91,6 +91,7 @@ public sealed class ConfigurableJoint : Joint
         var j = world.J;
         _signature = Signature();
         _line = null; _hinge = null; _twist = null; _cone = null;
+        _hingeApplied = _twistApplied = _coneApplied = (float.NaN, float.NaN);
         _planes = new PointOnPlane?[3];
         Frame(out var fx, out var fy, out var fz);
         Span<Vector3> axes = stackalloc Vector3[3] { fx, fy, fz };
@@ -213,10 +214,13 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void Sync(PhysicsWorld world, float dt)
     {
+        // Limits may be rewritten every step (a winch); a change wakes the bodies.
+        bool changed = false;
         if (_line != null)
         {
             var lim = LineLimit(Linear(_lineAxis));
             ref var d = ref _line.Data;
+            changed |= d.Min != lim.From || d.Max != lim.To;
             d.Min = lim.From;
             d.Max = lim.To;
         }
@@ -226,11 +230,40 @@ public sealed class ConfigurableJoint : Joint
             if (p == null) continue;
             var lim = LineLimit(Linear(i));
             ref var d = ref p.Data;
+            changed |= d.Min != lim.From || d.Max != lim.To;
             d.Min = lim.From;
             d.Max = lim.To;
         }
-        if (_hinge != null) _hinge.Limit = AngleLimit(_hingeAxis);
-        if (_twist != null && Angular(_twistAxis) != ConfigurableJointMotion.Locked) _twist.Limit = AngleLimit(_twistAxis);
-        if (_cone != null) _cone.Limit = ConeLimitOf(_twistAxis);
+        if (_hinge != null)
+        {
+            var l = AngleLimit(_hingeAxis);
+            if (Changed(ref _hingeApplied, l)) { _hinge.Limit = l; changed = true; }
+        }
+        if (_twist != null && Angular(_twistAxis) != ConfigurableJointMotion.Locked)
+        {
+            var l = AngleLimit(_twistAxis);
+            if (Changed(ref _twistApplied, l)) { _twist.Limit = l; changed = true; }
+        }
+        if (_cone != null)
+        {
+            var l = ConeLimitOf(_twistAxis);
+            if (Changed(ref _coneApplied, l)) { _cone.Limit = l; changed = true; }
+        }
+        if (changed)
+        {
+            b1?.SetActivationState(true);
+            b2?.SetActivationState(true);
+        }
+    }
+
+    // The solver's angle limits can be written but not read back; keep what was written.
+    private (float, float) _hingeApplied = (float.NaN, float.NaN), _twistApplied = (float.NaN, float.NaN), _coneApplied = (float.NaN, float.NaN);
+
+    private static bool Changed(ref (float, float) applied, AngularLimit l)
+    {
+        var now = ((float)l.From, (float)l.To);
+        if (applied == now) return false;
+        applied = now;
+        return true;
     }
 }

@@ -8,18 +8,32 @@ namespace HeavyYard.Runtime;
 /// </summary>
 public sealed class GroundCollider : MeshCollider
 {
-    /// <summary>Extent along local x and z in metres.</summary>
-    public float SizeX = 200f;
-    public float SizeZ = 200f;
-    /// <summary>Cells per side; a few cells keep contacts well conditioned on big planes.</summary>
-    public int Cells = 8;
+    private float _sizeX = 200f, _sizeZ = 200f;
+    private int _cells = 8;
 
-    private float _builtX, _builtZ;
-    private int _builtCells;
+    /// <summary>Extent along local x in metres.</summary>
+    public float SizeX
+    {
+        get => _sizeX;
+        set { if (_sizeX == value) return; _sizeX = value; GeometryEdited(); }
+    }
+
+    /// <summary>Extent along local z in metres.</summary>
+    public float SizeZ
+    {
+        get => _sizeZ;
+        set { if (_sizeZ == value) return; _sizeZ = value; GeometryEdited(); }
+    }
+
+    /// <summary>Cells per side; a few cells keep contacts well conditioned on big planes.</summary>
+    public int Cells
+    {
+        get => _cells;
+        set { if (_cells == value) return; _cells = value; GeometryEdited(); }
+    }
 
     internal override void GetTriangles(List<Vector3> vertices, List<int> indices)
     {
-        _builtX = SizeX; _builtZ = SizeZ; _builtCells = Cells;
         int n = Math.Clamp(Cells, 1, 256);
         float sx = MathF.Max(SizeX, 0.01f), sz = MathF.Max(SizeZ, 0.01f);
         for (int j = 0; j <= n; j++)
@@ -34,6 +48,4 @@ public sealed class GroundCollider : MeshCollider
                 indices.Add(b); indices.Add(c); indices.Add(d);
             }
     }
-
-    internal override bool GeometryChanged() => SizeX != _builtX || SizeZ != _builtZ || Cells != _builtCells;
 }

@@ -25,7 +25,7 @@ public sealed class HingeJoint : Joint
     private Vector3 _axisWorldAtBuild;
 
     /// <summary>Angle from the pose the joint was made in, in degrees.</summary>
-    public float Angle => hinge == null ? 0f : (float)hinge.Angle * (180f / MathF.PI);
+    public float Angle => hinge == null ? 0f : -(float)hinge.Angle * (180f / MathF.PI);
 
     /// <summary>Turning speed about the axis relative to the connected body, degrees per second.</summary>
     public float Velocity
@@ -64,7 +64,7 @@ public sealed class HingeJoint : Joint
         _builtUseLimits = UseLimits;
         _appliedLimits = Limits;
         hinge = j.CreateConstraint<HingeAngle>(b1, b2!);
-        hinge.Initialize(axis, UseLimits ? PhysicsJoints.Degrees(Limits.Min, Limits.Max) : AngularLimit.Full);
+        hinge.Initialize(axis, UseLimits ? SolverLimit(Limits) : AngularLimit.Full);
         constraints.Add(hinge);
 
         motor = j.CreateConstraint<AngularMotor>(b1, b2!);
@@ -73,6 +73,9 @@ public sealed class HingeJoint : Joint
         constraints.Add(motor);
     }
 
+    // The solver measures the angle the other way round.
+    private static AngularLimit SolverLimit(JointLimits l) => PhysicsJoints.Degrees(-l.Max, -l.Min);
+
     internal override bool NeedsRebuild() => false;
 
     internal override void Sync(PhysicsWorld world, float dt)
@@ -80,9 +83,10 @@ public sealed class HingeJoint : Joint
         if (hinge == null || motor == null || socket == null) return;
         if (UseLimits != _builtUseLimits || (UseLimits && !_appliedLimits.Equals(Limits)))
         {
-            hinge.Limit = UseLimits ? PhysicsJoints.Degrees(Limits.Min, Limits.Max) : AngularLimit.Full;
+            hinge.Limit = UseLimits ? SolverLimit(Limits) : AngularLimit.Full;
             _builtUseLimits = UseLimits;
             _appliedLimits = Limits;
+            b1?.SetActivationState(true);
         }
 
         float maxForce = UseMotor && float.IsFinite(Motor.Force) ? MathF.Max(0f, Motor.Force) : 0f;
@@ -100,7 +104,7 @@ public sealed class HingeJoint : Joint
 
         if (UseSpring && Spring.Spring != 0f || UseSpring && Spring.Damper != 0f)
         {
-            float angle = (float)hinge.Angle;
+            float angle = Angle * (MathF.PI / 180f);
             float vel = Velocity * (MathF.PI / 180f);
             float torque = -Spring.Spring * (angle - Spring.TargetPosition * (MathF.PI / 180f)) - Spring.Damper * vel;
             if (float.IsFinite(torque))

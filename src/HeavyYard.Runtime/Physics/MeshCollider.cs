@@ -18,22 +18,31 @@ public interface ITriangleMeshSource
 /// </summary>
 public class MeshCollider : Collider
 {
-    public Vector3[] Vertices = Array.Empty<Vector3>();
-    public int[] Indices = Array.Empty<int>();
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private int[] _indices = Array.Empty<int>();
 
-    private Vector3[]? _builtVertices;
-    private int[]? _builtIndices;
-    private int _builtVertexCount, _builtIndexCount;
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set { _vertices = value ?? Array.Empty<Vector3>(); GeometryEdited(); }
+    }
+
+    /// <summary>Three per triangle, into <see cref="Vertices"/>.</summary>
+    public int[] Indices
+    {
+        get => _indices;
+        set { _indices = value ?? Array.Empty<int>(); GeometryEdited(); }
+    }
 
     internal override bool StaticOnly => true;
 
     /// <summary>Fills the triangles to build; the ground collider makes its own.</summary>
     internal virtual void GetTriangles(List<Vector3> vertices, List<int> indices)
     {
-        if (Vertices is { Length: > 0 } && Indices is { Length: > 0 })
+        if (_vertices.Length > 0 && _indices.Length > 0)
         {
-            vertices.AddRange(Vertices);
-            indices.AddRange(Indices);
+            vertices.AddRange(_vertices);
+            indices.AddRange(_indices);
             return;
         }
         var src = Object.GetComponent<ITriangleMeshSource>();
@@ -42,10 +51,6 @@ public class MeshCollider : Collider
 
     internal override void CreateShapes(Vector3 scale, List<ShapePart> into)
     {
-        _builtVertices = Vertices;
-        _builtIndices = Indices;
-        _builtVertexCount = Vertices?.Length ?? 0;
-        _builtIndexCount = Indices?.Length ?? 0;
         var verts = new List<Vector3>();
         var idx = new List<int>();
         GetTriangles(verts, idx);
@@ -59,8 +64,4 @@ public class MeshCollider : Collider
         var mesh = new TriangleMesh(jv, idx.ToArray(), ignoreDegenerated: true);
         into.Add(new ShapePart { Mesh = mesh, Offset = Vector3.Zero, Rotation = Quaternion.Identity, Shape = null! });
     }
-
-    internal override bool GeometryChanged() =>
-        !ReferenceEquals(Vertices, _builtVertices) || !ReferenceEquals(Indices, _builtIndices)
-        || (Vertices?.Length ?? 0) != _builtVertexCount || (Indices?.Length ?? 0) != _builtIndexCount;
 }

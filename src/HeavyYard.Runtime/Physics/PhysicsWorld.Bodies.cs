@@ -253,7 +253,6 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (!c.HasShapes) continue;
-            if (c.GeometryChanged()) { RebuildCollider(c); continue; }
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
             if (c.owner != null)

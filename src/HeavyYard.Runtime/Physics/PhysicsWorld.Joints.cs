@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
             if (j.built && StaleJoint(j)) TearDownJoint(j);
             if (!j.built && !TryBuildJoint(j)) continue;
             j.Sync(this, dt);
+            PhysicsJoints.ScaleSoftness(j.constraints, j.b1!, j.b2!);
             if (j.Anchor != j.builtAnchor || j.ConnectedAnchor != j.builtConnectedAnchor)
             {
                 j.builtAnchor = j.Anchor;

@@ -308,12 +308,13 @@ public sealed partial class PhysicsWorld
                 }
                 float normal = MathF.Max(0f, w.weightImpulse + w.accNormal + w.accBump);
 
-                // Brake holds the wheel's spin.
-                if (w.brakeLimit > 0f)
+                // Brake and rolling resistance hold the wheel's spin.
+                float holdLimit = w.brakeLimit + MathF.Max(w.RollingResistance, 0f) * normal * r;
+                if (holdLimit > 0f)
                 {
                     float db = -w.omega * inertia;
                     float old = w.accBrake;
-                    w.accBrake = Math.Clamp(old + db, -w.brakeLimit, w.brakeLimit);
+                    w.accBrake = Math.Clamp(old + db, -holdLimit, holdLimit);
                     w.omega += (w.accBrake - old) / inertia;
                 }
 

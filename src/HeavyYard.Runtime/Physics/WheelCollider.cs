@@ -38,6 +38,8 @@ public sealed class WheelCollider : Collider
     public float SidewaysAsymptoteSlip = 0.6f;
     public float SidewaysAsymptoteValue = 0.75f;
     public float SidewaysStiffness = 1f;
+    /// <summary>Rolling resistance: a share of the load that holds the tyre back (0.01 = 1 %).</summary>
+    public float RollingResistance = 0.01f;
     /// <summary>Torque (N·m per rad/s) that slows a free-spinning wheel.</summary>
     public float WheelDampingRate = 0.25f;
 
@@ -71,7 +73,6 @@ public sealed class WheelCollider : Collider
 
     internal override bool HasShapes => false;
     internal override void CreateShapes(Vector3 scale, List<ShapePart> into) { }
-    internal override bool GeometryChanged() => false;
 
     /// <summary>The ground contact of the last physics step; false when the wheel hangs free.</summary>
     public bool GetGroundHit(out WheelHit groundHit)
