@@ -1,0 +1,262 @@
+using System.Numerics;
+using HeavyYard.Game.Flow;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Flow;
+
+public class PlaySceneTests
+{
+    private const int Second = 60;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void The_chosen_level_plays_alone_with_its_manager_and_vehicle(int level)
+    {
+        var f = new PlayFixture(level);
+        Assert.Equal(level, f.Loader.ActiveIndex);
+        for (int i = 0; i < f.Loader.Levels.Count; i++) Assert.Equal(i == level, f.Loader.Levels[i].ActiveSelf);
+        Assert.Same(f.Level, f.Manager.Object.Transform.Parent!.Object);
+        Assert.True(f.Player.Transform.IsChildOf(f.Level.Transform));
+        // The manager took the shared HUD's panels.
+        Assert.Same(f.Hud("Finish"), f.Manager.FinishMenu);
+        Assert.Same(f.Hud("Failed"), f.Manager.FailedMenu);
+        Assert.True(f.Hud("Goal").ActiveSelf);
+        Assert.StartsWith("Level " + (level + 1) + " · ", f.Hud("Goal/Title").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void A_parking_level_is_won_four_seconds_after_the_vehicle_stands_fully_in_the_spot()
+    {
+        var f = new PlayFixture(0);
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        Assert.True(f.Hud("Countdown").ActiveSelf);
+        f.Host.Step((int)(3.9f * Second));
+        Assert.False(f.Manager.FinisheD);
+        Assert.Equal("0", f.Hud("Countdown/Digit").GetComponent<Text>()!.Value);
+        f.Host.Step((int)(0.1f * Second));
+        Assert.True(f.Manager.FinisheD);
+        Assert.True(f.Hud("Finish").ActiveSelf);
+        Assert.True(f.Body.IsKinematic);
+        Assert.Equal(3, f.Prefs.GetInt("Star0"));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(new Color(0, 1, 0, 1), f.Manager.ParkRenderer!.Material.Color);
+    }
+
+    [Fact]
+    public void Half_in_the_spot_is_not_in_the_spot()
+    {
+        var f = new PlayFixture(0);
+        var spot = f.Find("Spot").Transform.Position;
+        PlayFixture.Place(f.Player, spot + new Vector3(0, 0.05f, -3.5f), 0f);
+        f.Host.Step(6 * Second);
+        Assert.False(f.Manager.isFinish);
+        Assert.False(f.Manager.FinisheD);
+        Assert.Equal(new Color(1, 1, 1, 1), f.Manager.ParkRenderer!.Material.Color);
+    }
+
+    /// <summary>Sends the vehicle into a parked car of level 2 at a walking pace.</summary>
+    private static void RamCar(PlayFixture f, string car)
+    {
+        var at = f.Find(car).Transform.Position;
+        PlayFixture.Place(f.Player, new Vector3(at.X, 0.05f, at.Z - 6.2f), 0f, new Vector3(0, 0, 3f));
+        f.Host.Step(Second);
+    }
+
+    [Fact]
+    public void One_hit_on_a_car_sets_off_its_alarm_and_the_finish_then_earns_two_stars()
+    {
+        var f = new PlayFixture(2, seed: p => { p.SetInt(PrefKeys.Coins, 5); p.SetInt(PrefKeys.TruckLevelNum, 2); });
+        RamCar(f, "CarL");
+        Assert.Equal(1, f.Manager.CollisionCount);
+        Assert.Equal("1", f.Hud("Hits/Count").GetComponent<Text>()!.Value);
+        var car = f.Find("CarL").GetComponent<CollisionItemCar>()!;
+        Assert.True(car.CanCollid);
+        Assert.True(car.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Contains(car.AlarmLights, l => l.Enabled);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TotalCollisions));
+
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        Assert.True(f.Manager.FinisheD);
+        Assert.Equal(2, f.Prefs.GetInt("Star2"));
+        Assert.Equal(7, f.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.LevelXP));
+        Assert.Equal("$2", f.Hud("Finish/Panel/Coins/Amount").GetComponent<Text>()!.Value);
+        Assert.True(f.Hud("Finish/Panel/Stars/Two").ActiveSelf);
+        Assert.False(f.Hud("Finish/Panel/Stars/Three").ActiveSelf);
+        Assert.Equal(3, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+    }
+
+    [Fact]
+    public void The_fourth_counted_hit_fails_the_level_and_stops_the_vehicle()
+    {
+        var f = new PlayFixture(2);
+        RamCar(f, "CarL");
+        RamCar(f, "CarL"); // within the car's cooldown: not counted
+        Assert.Equal(1, f.Manager.CollisionCount);
+        RamCar(f, "CarR");
+        RamCar(f, "CarLL");
+        Assert.Equal(3, f.Manager.CollisionCount);
+        Assert.False(f.Hud("Failed").ActiveSelf);
+        RamCar(f, "CarRR");
+        Assert.True(f.Hud("Failed").ActiveSelf);
+        Assert.True(f.Hud("Failed/Panel/TooManyHits").ActiveSelf);
+        Assert.False(f.Hud("Failed/Panel/TimeOut").ActiveSelf);
+        Assert.True(f.Body.IsKinematic);
+        Assert.False(f.Find("Controls").ActiveSelf);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TotalFailed));
+        Assert.Null(f.World.FindComponent<ParkingManager>());
+    }
+
+    [Fact]
+    public void Running_out_of_time_fails_a_timed_level()
+    {
+        var f = new PlayFixture(8);
+        Assert.True(f.Hud("Remaining").ActiveSelf);
+        f.Host.Step(30 * Second);
+        Assert.Equal("00:28", f.Hud("Remaining/Value").GetComponent<Text>()!.Value);
+        Assert.False(f.Hud("Failed").ActiveSelf);
+        f.Host.Step(30 * Second);
+        Assert.True(f.Hud("Failed").ActiveSelf);
+        Assert.True(f.Hud("Failed/Panel/TimeOut").ActiveSelf);
+        Assert.Equal("00:00", f.Hud("Remaining/Value").GetComponent<Text>()!.Value);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TotalFailed));
+        Assert.False(f.Manager.Enabled);
+    }
+
+    [Fact]
+    public void The_stand_alone_clock_of_a_timed_route_fails_the_level_at_zero()
+    {
+        var f = new PlayFixture(3);
+        var clock = f.Manager.GetComponent<TimeDown>()!;
+        Assert.Equal("1:29", clock._text!.Value);
+        f.Host.Step(91 * Second);
+        Assert.Equal("0:00", clock._text.Value);
+        Assert.True(f.Hud("Failed").ActiveSelf);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TotalFailed));
+    }
+
+    [Fact]
+    public void A_delivery_level_completes_at_its_target_count_and_a_reload_resets_the_count()
+    {
+        var f = new PlayFixture(7);
+        var zone = f.Find("Zone");
+        var marker = zone.Transform.Find("Marker")!.Object.GetComponent<MeshRenderer>()!;
+        var drop = zone.Transform.Position + new Vector3(0, 0.6f, 0);
+        PlayFixture.Place(f.Find("Crate1"), drop + new Vector3(-1, 0, 0), 0f);
+        f.Host.Step(Second);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
+        Assert.Contains("Kargo Bırakıldı1", f.Host.Log);
+        Assert.DoesNotContain("Level Tamamlandı", f.Host.Log);
+        Assert.Equal(zone.GetComponent<targetChangeColor>()!.finishColor, marker.Material.Color);
+        Assert.False(f.Manager.FinisheD);
+
+        PlayFixture.Place(f.Find("Crate2"), drop + new Vector3(1, 0, 0), 0f);
+        f.Host.Step(Second);
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.Sayi));
+        Assert.Contains("Level Tamamlandı", f.Host.Log);
+        Assert.True(f.Find("Delivered").ActiveSelf);
+        Assert.True(f.Manager.FinisheD);
+        Assert.True(f.Hud("Finish").ActiveSelf);
+        Assert.Equal(3, f.Prefs.GetInt("Star7"));
+
+        f.Host.ClickButton("HUD/Finish/Panel/Retry");
+        f.Host.Step(2);
+        Assert.Equal(7, f.Loader.ActiveIndex);
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Sayi));
+        var zones = new List<kargosistem1>();
+        f.World.FindComponents(zones);
+        Assert.NotEmpty(zones);
+        Assert.All(zones, z => Assert.Equal(0, z.sayi));
+    }
+
+    [Fact]
+    public void The_pickup_carries_its_crate_into_the_drop_off_zone()
+    {
+        var f = new PlayFixture(5);
+        f.Host.Step(Second);
+        f.Host.SetAxis("Vertical", 0.5f);
+        bool delivered = f.Host.RunUntil(() => f.Manager.FinisheD, 30 * Second);
+        f.Host.SetAxis("Vertical", 0f);
+        Assert.True(delivered, "the crate never reached the zone; pickup at " + f.Player.Transform.Position);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
+        Assert.Equal(3, f.Prefs.GetInt("Star5"));
+    }
+
+    [Fact]
+    public void Continue_retry_and_menu_from_the_finish_panel()
+    {
+        var f = new PlayFixture(0);
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        Assert.True(f.Hud("Finish").ActiveSelf);
+
+        f.Host.ClickButton("HUD/Finish/Panel/Retry");
+        f.Host.Step(2);
+        Assert.Equal(0, f.Loader.ActiveIndex);
+        Assert.False(f.Hud("Finish").ActiveSelf);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        // Won again: a replay does not raise the progress a second time.
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        f.Host.ClickButton("HUD/Finish/Panel/Next");
+        f.Host.Step(2);
+        Assert.Equal(1, f.Loader.ActiveIndex);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelID));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TotalPassed));
+
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        f.Host.ClickButton("HUD/Finish/Panel/Menu");
+        f.Host.Step(2);
+        Assert.Equal("giris", f.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Pause_stops_the_level_and_its_menu_button_goes_to_the_main_menu()
+    {
+        var f = new PlayFixture(8);
+        f.Host.ClickButton("HUD/PauseButton");
+        Assert.True(f.Hud("Pause").ActiveSelf);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        float left = f.Manager.seconds;
+        f.Host.Step(2 * Second);
+        Assert.Equal(left, f.Manager.seconds);
+        f.Host.ClickButton("HUD/Pause/Panel/Resume");
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        f.Host.ClickButton("HUD/PauseButton");
+        f.Host.ClickButton("HUD/Pause/Panel/Menu");
+        Assert.True(f.Hud("Loading").ActiveSelf);
+        f.Host.Step(2);
+        Assert.Equal("giris", f.World.Scenes.ActiveSceneName);
+        // Leaving while paused does not freeze the menu.
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_end_of_a_level_brings_a_house_advert_that_closes_again()
+    {
+        var f = new PlayFixture(0);
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        Assert.False(f.Hud("HouseInterstitial").ActiveSelf);
+        f.Host.Step(2 * Second);
+        Assert.True(f.Hud("HouseInterstitial").ActiveSelf);
+        f.Host.ClickButton("HUD/HouseInterstitial/Close");
+        Assert.False(f.Hud("HouseInterstitial").ActiveSelf);
+        Assert.True(f.Hud("Finish").ActiveSelf);
+    }
+}
