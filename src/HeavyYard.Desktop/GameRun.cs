@@ -64,4 +64,4 @@ internal sealed class GameRun : IDisposable
 }
 
 /// <summary>Frame timing of a windowed run, for the report (and the bench that reads it).</summary>
-internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls);
+internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls, double DrawBytesPerFrame);

@@ -100,7 +100,7 @@ internal sealed class GameWindow
             frame++;
             if (firstFrameMs < 0) firstFrameMs = (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
             // Frame rate over the steady part of the run, after the first second of warm-up.
-            if (frame == 60) fpsStart = clock.Elapsed.TotalSeconds;
+            if (frame == 60) { fpsStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
             if (frame > 60) fpsFrames++;
             if (_run.ShouldStop) break;
         }
@@ -115,7 +115,8 @@ internal sealed class GameWindow
         }
         double secs = clock.Elapsed.TotalSeconds - fpsStart;
         var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, firstFrameMs,
-            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls);
+            Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
+            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0);
         _run.Finish(timing);
         _run.Dispose();
         Shutdown(bold, regular);
@@ -162,10 +163,16 @@ internal sealed class GameWindow
         Raylib.EndDrawing();
     }
 
+    private long _drawAllocated;
+    private int _drawsMeasured;
+    private bool _measureDraws;
+
     private void DrawScene(World world)
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _scene.Render(world, QualityProfile.For(world.Quality.Level));
         _ui.Draw(world);
+        if (_measureDraws) { _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before; _drawsMeasured++; }
     }
 
     private void Capture()

@@ -44,6 +44,7 @@ internal static class RunReport
             w.WriteNumber("rssMb", Math.Round(timing.RssMb, 1));
             w.WriteNumber("meshes", timing.MeshesUploaded);
             w.WriteNumber("drawCalls", timing.DrawCalls);
+            w.WriteNumber("drawBytesPerFrame", Math.Round(timing.DrawBytesPerFrame, 1));
             w.WriteEndObject();
         }
         w.WriteEndObject();

@@ -27,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Uniform locations.
     private readonly int _uEmission, _uSurface, _uUv, _uViewPos, _uAmbSky, _uAmbGround, _uLightCount, _uLightPos, _uLightDir,
-        _uLightColor, _uShadowLight, _uShadowMap, _uShadowTexel, _uFogColor, _uFogParams, _uLightVP;
+        _uLightColor, _uLightMask, _uShadowLight, _uShadowMap, _uShadowTexel, _uFogColor, _uFogParams, _uLightVP;
     private readonly int _sCamPos, _sInvVP, _sTop, _sHorizon, _sBottom, _sSunDir, _sSunColor, _sExposure, _sFog;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -35,20 +35,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Light?[] _picked = new Light?[Shaders.MaxLights];
     private readonly float[] _pickedScore = new float[Shaders.MaxLights];
+    private readonly Vector4[] _lightSphere = new Vector4[Shaders.MaxLights]; // world centre, reach; w < 0 for the sun
+    private int _lightCount;
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
-    private readonly TransparentOrder _order = new();
 
     private struct Transparent
     {
         public MeshRenderer Renderer;
         public int Part;
         public float Distance;
+        public int Mask;
     }
 
-    private sealed class TransparentOrder : IComparer<Transparent>
+    /// <summary>Insertion sort, far to near: few items, and no comparer delegate to allocate.</summary>
+    private void SortFarToNear()
     {
-        public int Compare(Transparent a, Transparent b) => b.Distance.CompareTo(a.Distance);
+        for (int i = 1; i < _transparentCount; i++)
+        {
+            var t = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && _transparent[j].Distance < t.Distance) { _transparent[j + 1] = _transparent[j]; j--; }
+            _transparent[j + 1] = t;
+        }
     }
 
     // The view of this frame.
@@ -74,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _uLightColor = Loc(_lit, "lightColor"); _uShadowLight = Loc(_lit, "shadowLight"); _uShadowMap = Loc(_lit, "shadowMap");
         _uShadowTexel = Loc(_lit, "shadowTexel"); _uFogColor = Loc(_lit, "fogColor"); _uFogParams = Loc(_lit, "fogParams");
         _uLightVP = Loc(_lit, "lightVP");
+        _uLightMask = Loc(_lit, "lightMask");
         _sCamPos = Loc(_sky, "camPos"); _sInvVP = Loc(_sky, "invViewProj"); _sTop = Loc(_sky, "skyTop");
         _sHorizon = Loc(_sky, "skyHorizon"); _sBottom = Loc(_sky, "skyBottom"); _sSunDir = Loc(_sky, "sunDir");
         _sSunColor = Loc(_sky, "sunColor"); _sExposure = Loc(_sky, "exposure"); _sFog = Loc(_sky, "fogColor");
@@ -142,13 +152,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, _transparentCount, _order);
+            SortFarToNear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
                 ref var t = ref _transparent[i];
-                DrawPart(t.Renderer, _meshes.Get(t.Renderer.Mesh!), t.Part, t.Renderer.MaterialFor(t.Part) ?? DefaultMaterial);
+                DrawPart(t.Renderer, _meshes.Get(t.Renderer.Mesh!), t.Part, t.Renderer.MaterialFor(t.Part) ?? DefaultMaterial, t.Mask);
                 t.Renderer = null!;
             }
             Rlgl.DrawRenderBatchActive();
@@ -208,11 +218,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightPos[k] = new Vector4(p, type);
             _lightDir[k] = new Vector4(d, cosHalf);
             _lightColor[k] = new Vector4(c, MathF.Max(0.01f, l.Range));
+            _lightSphere[k] = l.Type == LightType.Directional ? new Vector4(0, 0, 0, -1f) : new Vector4(t.Position, MathF.Max(0.01f, l.Range));
         }
+        _lightCount = count;
         fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(_lit, _uLightPos, lp, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* ld = _lightDir) Raylib.SetShaderValueV(_lit, _uLightDir, ld, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(_lit, _uLightColor, lc, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         SetInt(_lit, _uLightCount, count);
+        _lastMask = -1;
         SetInt(_lit, _uShadowLight, shadows ? sunIndex : -1);
 
         var amb = Linear(s.AmbientColor) * s.AmbientIntensity;
@@ -316,6 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var center = Vector3.Transform(g.Center, world);
         float radius = g.Radius * MaxScale(world);
         if (!Visible(center, radius)) { Culled++; return; }
+        int mask = LightMask(center, radius);
         for (int p = 0; p < g.Parts.Length; p++)
         {
             if (g.Parts[p].VertexCount == 0) continue;
@@ -323,15 +337,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat.Transparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new Transparent { Renderer = r, Part = p, Distance = Vector3.DistanceSquared(center, _camPos) };
+                _transparent[_transparentCount++] = new Transparent { Renderer = r, Part = p, Distance = Vector3.DistanceSquared(center, _camPos), Mask = mask };
                 continue;
             }
-            DrawPart(r, g, p, mat);
+            DrawPart(r, g, p, mat, mask);
         }
     }
 
-    private void DrawPart(MeshRenderer r, GpuMesh g, int part, RtMaterial mat)
+    /// <summary>The lights whose reach touches a bounding sphere; the sun always does.</summary>
+    private int LightMask(Vector3 center, float radius)
     {
+        int mask = 0;
+        for (int k = 0; k < _lightCount; k++)
+        {
+            var s = _lightSphere[k];
+            if (s.W < 0f) { mask |= 1 << k; continue; }
+            float reach = s.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(s.X, s.Y, s.Z), center) <= reach * reach) mask |= 1 << k;
+        }
+        return mask;
+    }
+
+    private int _lastMask = -1;
+
+    private void DrawPart(MeshRenderer r, GpuMesh g, int part, RtMaterial mat, int mask)
+    {
+        if (mask != _lastMask) { SetInt(_lit, _uLightMask, mask); _lastMask = mask; }
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
         _litMat.Maps[0].Color = ToRl(mat.Color);
         _litMat.Maps[0].Texture = _textures.Get(mat.Texture);

@@ -48,6 +48,7 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform int lightCount;
+        uniform int lightMask;               // bit i: light i reaches this mesh
         uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 sun, 1 point, 2 spot)
         uniform vec4 lightDir[MAX_LIGHTS];   // xyz direction the light travels, w cos of the cone's half angle
         uniform vec4 lightColor[MAX_LIGHTS]; // rgb colour x intensity, w range
@@ -94,6 +95,7 @@ internal static class Shaders
                 vec3 spec = vec3(0.0);
                 for (int i = 0; i < MAX_LIGHTS; i++) {
                     if (i >= lightCount) break;
+                    if ((lightMask & (1 << i)) == 0) continue;
                     vec3 l; float atten = 1.0;
                     if (lightPos[i].w < 0.5) {
                         l = -lightDir[i].xyz;

@@ -1,0 +1,128 @@
+using System.Text.Json;
+
+namespace HeavyYard.Desktop.Tests;
+
+/// <summary>The game's command line, run as the real program.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--headless extra", "unexpected argument 'extra'")]
+    [InlineData("--quality 3", "'--quality' needs a whole number from 0 to 2, not '3'")]
+    [InlineData("--quality=high", "'--quality' needs a whole number from 0 to 2, not 'high'")]
+    [InlineData("--frames 0", "'--frames' needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames", "option '--frames' needs a value")]
+    [InlineData("--level -1", "'--level' needs a whole number from 0 to 10000, not '-1'")]
+    [InlineData("--level 2x", "'--level' needs a whole number from 0 to 10000, not '2x'")]
+    [InlineData("--headless --headless", "option '--headless' given twice")]
+    [InlineData("--headless --screenshot shot.png", "option '--screenshot' needs the window")]
+    [InlineData("--screenshot shot.jpg", "needs a file name ending in .png")]
+    [InlineData("--input no-such-script.txt", "input script 'no-such-script.txt' does not exist")]
+    [InlineData("--assets no-such-folder", "assets folder 'no-such-folder' does not exist")]
+    [InlineData("--headless --frames 1 --scene nope", "unknown scene 'nope'")]
+    public void Bad_command_lines_print_usage_and_exit_2(string args, string message)
+    {
+        using var dir = new TempDir();
+        var r = DesktopProcess.Run(dir.Path, args.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+        Assert.Contains("usage: HeavyYard [options]", r.StdErr);
+    }
+
+    [Fact]
+    public void Help_prints_usage_and_exits_0()
+    {
+        using var dir = new TempDir();
+        var r = DesktopProcess.Run(dir.Path, new[] { "--help" });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--screenshot FILE", r.StdOut);
+    }
+
+    [Theory]
+    [InlineData("1 key A down\n7 key Nope down\n", 2, "unknown key 'Nope'")]
+    [InlineData("# ok\n\n3 button UI/Hide tap\n", 3, "expected press, release or click")]
+    [InlineData("4 mouse 10\n", 1, "expected: <frame> mouse")]
+    public void A_bad_script_line_names_the_file_and_line_and_exits_2(string script, int line, string reason)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("moves.txt");
+        File.WriteAllText(file, script);
+        var r = DesktopProcess.Run(dir.Path, new[] { "--headless", "--frames", "5", "--assets", DesktopProcess.FixtureAssets, "--scene", "panel", "--input", file });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains($"{file}:{line}: ", r.StdErr);
+        Assert.Contains(reason, r.StdErr);
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_its_frames_and_reports_the_world()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("click.txt");
+        // The Hide button covers window pixels x 0..200, y 620..720; Show sits 220 to the right.
+        File.WriteAllText(script, "5 mouse 100 670 left down\n6 mouse 100 670 left up\n8 slider UI/Volume 7.5\n");
+        var report = dir.File("out/report.json");
+        var r = DesktopProcess.Run(dir.Path, new[]
+        {
+            "--headless", "--frames", "30", "--assets", DesktopProcess.FixtureAssets, "--scene", "panel",
+            "--level", "4", "--input", script, "--report", report,
+        });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("panel", root.GetProperty("scene").GetString());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
+        Assert.Equal(4, root.GetProperty("store").GetProperty("ints").GetProperty("TruckLevelID").GetInt32());
+        Assert.False(root.TryGetProperty("timing", out _)); // headless runs have no frame timing
+
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.Equal(new[] { "Crate", "Main Camera", "Marker" }, objects.Keys.Order(StringComparer.Ordinal));
+        var crate = objects["Crate"];
+        Assert.Equal("Player", crate.GetProperty("tag").GetString());
+        Assert.True(crate.GetProperty("active").GetBoolean());
+        Assert.Equal(new[] { 0.0, 1.0, 6.0 }, crate.GetProperty("position").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal(30.0, crate.GetProperty("euler")[1].GetDouble(), 3);
+        Assert.False(objects["Marker"].GetProperty("active").GetBoolean()); // the click hid it
+
+        // The store was flushed where XDG_DATA_HOME points.
+        var store = Path.Combine(dir.Path, "heavyyard", "prefs.json");
+        Assert.Contains("\"TruckLevelID\": 4", File.ReadAllText(store).Replace("\":4", "\": 4"));
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_report()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("play.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "2 key RightArrow down",
+            "4 mouse 100 670 left down",   // Hide: press ...
+            "5 mouse 400 300",              // ... and slide off: released, no click
+            "6 mouse 100 670 left up",
+            "9 mouse 320 670 left down",    // Show: a real click
+            "10 mouse 320 670 left up",
+            "12 joystick vincana 0.5 -0.25",
+            "14 slider UI/Volume 3",
+            "15 button UI/Hide click",
+            "20 key RightArrow up",
+            "22 axis Vertical 0.75",
+            ""));
+        var recorded = dir.File("recorded.txt");
+        var first = dir.File("first.json");
+        var second = dir.File("second.json");
+        var common = new[] { "--headless", "--frames", "40", "--assets", DesktopProcess.FixtureAssets, "--scene", "panel" };
+
+        var a = DesktopProcess.Run(dir.Path, common.Concat(new[] { "--input", script, "--record", recorded, "--report", first }));
+        Assert.True(a.ExitCode == 0, a.StdErr);
+        var lines = File.ReadAllLines(recorded).Where(l => !l.StartsWith('#')).ToArray();
+        Assert.Equal(11, lines.Length);
+        Assert.Contains("15 button UI/Hide click", lines);
+
+        Directory.Delete(Path.Combine(dir.Path, "heavyyard"), recursive: true); // start the replay from the same empty store
+        var b = DesktopProcess.Run(dir.Path, common.Concat(new[] { "--input", recorded, "--report", second }));
+        Assert.True(b.ExitCode == 0, b.StdErr);
+        Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));
+        Assert.Contains("\"active\": false", File.ReadAllText(first)); // the scripted click hid the marker last
+    }
+}
