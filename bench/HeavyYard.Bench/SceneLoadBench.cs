@@ -4,7 +4,10 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Bench;
 
-/// <summary>Scene load time: the first load (read, check, build) and the median warm reload, per scene.</summary>
+/// <summary>
+/// Scene load time per scene: the median warm reload (files cached), the median load with nothing
+/// cached but the code warm, and the very first load of the process (JIT included).
+/// </summary>
 public static class SceneLoadBench
 {
     private static readonly string[] Scenes = { "dozer", "giris", "sandbox" };
@@ -36,7 +39,19 @@ public static class SceneLoadBench
                 host.Step();
             }
             times.Sort();
+            // The same with nothing cached: every file read, parsed and checked again (JIT already warm).
+            var fresh = new List<double>();
+            for (int i = 0; i < 7; i++)
+            {
+                var h = new HeadlessHost(rethrow: false);
+                YamlSceneSource.RegisterAll(h.World.Scenes, new AssetLibrary(assets, library.Registry));
+                sw.Restart();
+                h.World.Scenes.LoadNow(name);
+                fresh.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            fresh.Sort();
             Figures.Print($"scene.load.ms.{name}", times[times.Count / 2], "ms");
+            Figures.Print($"scene.load.uncached.ms.{name}", fresh[fresh.Count / 2], "ms");
             Figures.Print($"scene.load.cold.ms.{name}", cold, "ms");
             Figures.Print($"scene.objects.{name}", host.World.Objects.Count, "objects");
         }
