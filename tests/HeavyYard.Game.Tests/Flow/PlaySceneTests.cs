@@ -115,6 +115,35 @@ public class PlaySceneTests
     }
 
     [Fact]
+    public void Once_the_level_is_won_a_hit_neither_counts_nor_fails_it()
+    {
+        var f = new PlayFixture(2);
+        RamCar(f, "CarL");
+        RamCar(f, "CarR");
+        RamCar(f, "CarLL");
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        Assert.True(f.Manager.FinisheD);
+        f.Body.IsKinematic = false; // something still moves it into a car
+        RamCar(f, "CarRR");
+        Assert.True(f.Body.Velocity.Z < 1.5f, "the pickup never reached the car");
+        Assert.Equal(3, f.Manager.CollisionCount);
+        Assert.False(f.Hud("Failed").ActiveSelf);
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TotalFailed));
+        Assert.Equal(3, f.Prefs.GetInt(PrefKeys.TotalCollisions));
+    }
+
+    [Fact]
+    public void The_play_scene_names_the_truck_as_the_active_machine()
+    {
+        var f = new PlayFixture(0);
+        var signal = f.World.FindComponent<HeavyYard.Game.Selection.MenuSceneSym>()!;
+        Assert.True(signal.TruckActive);
+        Assert.False(signal.CraneActive);
+    }
+
+    [Fact]
     public void Running_out_of_time_fails_a_timed_level()
     {
         var f = new PlayFixture(8);
