@@ -44,7 +44,8 @@ internal sealed class GameRun : IDisposable
         return new GameRun(world, o, scripted, script, recorder);
     }
 
-    public bool ShouldStop => World.App.QuitRequested || (Options.Frames is int n && World.Time.FrameCount >= n);
+    /// <summary>Quit asked for, or the --frames count of drawn frames reached (paused frames count too).</summary>
+    public bool ShouldStop(int framesRun) => World.App.QuitRequested || (Options.Frames is int n && framesRun >= n);
 
     /// <summary>Applies the script's lines for the frame about to run.</summary>
     public void BeforeFrame()

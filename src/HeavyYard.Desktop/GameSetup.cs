@@ -14,12 +14,8 @@ internal static class GameSetup
 
     public static AssetLibrary Library(string assetsDir) => new(assetsDir, GameComponents.CreateRegistry());
 
-    /// <summary>Every scene file by its name; stand-ins only for names that have no file.</summary>
-    public static void RegisterScenes(World world, string assetsDir)
-    {
-        YamlSceneSource.RegisterAll(world.Scenes, Library(assetsDir));
-        BuiltInScenes.RegisterMissing(world.Scenes);
-    }
+    /// <summary>Every scene file, by its name.</summary>
+    public static void RegisterScenes(World world, string assetsDir) => YamlSceneSource.RegisterAll(world.Scenes, Library(assetsDir));
 
     /// <summary>--level and --quality act before the first scene loads.</summary>
     public static void ApplyOptions(World world, DesktopOptions o)

@@ -85,8 +85,6 @@ internal sealed class GameWindow
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool playScene = world.Scenes.ActiveSceneName != GameSetup.MenuScene;
-            if (!_paused && playScene && Raylib.IsKeyPressed(KeyboardKey.Escape)) SetPaused(world, true);
             uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             if (_paused) PausedFrame(world);
@@ -95,6 +93,9 @@ internal sealed class GameWindow
                 _run.BeforeFrame();
                 float dt = Raylib.GetFrameTime();
                 world.Step(dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.1f));
+                // Escape as the game saw it this frame (keyboard, gamepad start, or a script) pauses a play scene.
+                bool playScene = world.Scenes.ActiveSceneName != GameSetup.MenuScene;
+                if (playScene && world.Input.GetKeyDown(KeyCode.Escape)) SetPaused(world, true);
             }
             audio.Update(AudioSystem.Of(world));
             frame++;
@@ -102,7 +103,7 @@ internal sealed class GameWindow
             // Frame rate over the steady part of the run, after the first second of warm-up.
             if (frame == 60) { fpsStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
             if (frame > 60) fpsFrames++;
-            if (_run.ShouldStop) break;
+            if (_run.ShouldStop(frame)) break;
         }
 
         if (_o.ScreenshotFile != null)
@@ -110,6 +111,7 @@ internal sealed class GameWindow
             _capturePath = _o.ScreenshotFile;
             Raylib.BeginDrawing();
             DrawScene(world);
+            if (_paused) _pause.Update(_ui.Bold, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Capture();
             Raylib.EndDrawing();
         }

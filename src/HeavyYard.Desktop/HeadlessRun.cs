@@ -24,7 +24,7 @@ internal static class HeadlessRun
             GameSetup.ApplyOptions(world, o);
             int code = GameSetup.LoadFirstScene(world, o);
             if (code != 0) return code;
-            while (!run.ShouldStop)
+            while (!run.ShouldStop(world.Time.FrameCount))
             {
                 run.BeforeFrame();
                 world.Step(FrameSeconds);

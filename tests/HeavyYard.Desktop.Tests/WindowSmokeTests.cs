@@ -8,12 +8,10 @@ public class WindowSmokeTests
     public static IEnumerable<object[]> Scenes()
     {
         var dir = Path.Combine(DesktopProcess.RepoRoot, "assets", "scenes");
-        var names = Directory.Exists(dir)
-            ? Directory.EnumerateFiles(dir, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)!).ToList()
-            : new List<string>();
-        // The play scene opens from the code stand-in until its file exists.
-        foreach (var n in new[] { "giris", "dozer" }) if (!names.Contains(n)) names.Add(n);
-        return names.Order(StringComparer.Ordinal).Select(n => new object[] { n });
+        return Directory.EnumerateFiles(dir, "*.yaml")
+            .Select(f => Path.GetFileNameWithoutExtension(f)!)
+            .Order(StringComparer.Ordinal)
+            .Select(n => new object[] { n });
     }
 
     [Theory]
@@ -46,6 +44,7 @@ public class WindowSmokeTests
     public void The_scene_list_is_not_empty()
     {
         Assert.Contains(Scenes(), s => (string)s[0] == "giris");
+        Assert.Contains(Scenes(), s => (string)s[0] == "dozer");
         Assert.NotNull(AudioClip.Get("engine"));
     }
 }

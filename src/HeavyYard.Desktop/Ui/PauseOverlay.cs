@@ -9,10 +9,10 @@ public enum PauseChoice { None, Resume, Restart, MainMenu, Quit }
 /// <summary>The Escape menu of the play scenes, drawn and clicked outside the game's own UI.</summary>
 internal sealed class PauseOverlay
 {
-    private static readonly string[] Labels = { "Devam et", "Bölümü yeniden başlat", "Ana menü", "Oyundan çık" };
+    private static readonly string[] Labels = { "Resume", "Restart level", "Main menu", "Quit" };
     private static readonly string[] Icons = { "icon.play", "icon.restart", "icon.home", "icon.quit" };
     private static readonly PauseChoice[] Choices = { PauseChoice.Resume, PauseChoice.Restart, PauseChoice.MainMenu, PauseChoice.Quit };
-    private const string Title = "Duraklatıldı";
+    private const string Title = "Paused";
     private int _pressed = -1;
 
     /// <summary>Draws the overlay and returns what was clicked this frame.</summary>
