@@ -34,7 +34,25 @@ public static class TimeText
     /// <summary>"mm:ss" of a minutes and seconds pair, as the level list and the finish panel show it.</summary>
     public static string MinutesSeconds(float minutes, float seconds) => MinutesPart(minutes) + ":" + SecondsPart(seconds);
 
-    /// <summary>The stopwatch label "01 : 05 : 25".</summary>
-    public static string Stopwatch(int minutes, int seconds, int fraction) =>
-        Pad2(minutes) + " : " + Pad2(seconds) + " : " + Pad2(fraction);
+    /// <summary>The stopwatch label "01 : 05 : 25", built in one allocation (it changes every frame).</summary>
+    public static string Stopwatch(int minutes, int seconds, int fraction)
+    {
+        minutes = Math.Max(0, minutes);
+        int mDigits = minutes < 100 ? 2 : minutes.ToString(CultureInfo.InvariantCulture).Length;
+        return string.Create(mDigits + 10, (minutes, seconds, fraction), static (span, v) =>
+        {
+            v.minutes.TryFormat(span, out int n, "00", CultureInfo.InvariantCulture);
+            " : ".AsSpan().CopyTo(span[n..]);
+            Write2(span[(n + 3)..], v.seconds);
+            " : ".AsSpan().CopyTo(span[(n + 5)..]);
+            Write2(span[(n + 8)..], v.fraction);
+        });
+    }
+
+    private static void Write2(Span<char> into, int value)
+    {
+        value = Math.Clamp(value, 0, 99);
+        into[0] = (char)('0' + value / 10);
+        into[1] = (char)('0' + value % 10);
+    }
 }
