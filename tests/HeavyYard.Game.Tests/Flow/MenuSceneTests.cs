@@ -127,17 +127,17 @@ public class MenuSceneTests
         Assert.Contains("banner kapandı", host.Log);
     }
 
-    /// <summary>Drives the level-0 pickup with the arrow keys into the bay ahead and stops it there.</summary>
+    /// <summary>Drives the level-0 vehicle with the arrow keys into the bay ahead and stops it there.</summary>
     private static void DriveIntoTheBay(HeadlessHost host)
     {
         var player = host.World.FindWithTag("Player")!;
-        var car = player.GetComponent<StandInCar>()!;
+        var body = player.GetComponent<Rigidbody>()!;
         var manager = host.World.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;
         float target = host.World.FindIncludingInactive("Levels/Level0/Spot")!.Transform.Position.Z;
         for (int frame = 0; frame < 40 * Second && !manager.FinisheD; frame++)
         {
             float left = target - player.Transform.Position.Z;
-            float v = car.ForwardSpeed;
+            float v = System.Numerics.Vector3.Dot(body.Velocity, player.Transform.Forward);
             bool go = left > v * v / (2f * 4f) + 0.2f && v < 6f;
             bool brake = !go && v > 0.15f;
             bool back = left < -0.6f && v > -1f;

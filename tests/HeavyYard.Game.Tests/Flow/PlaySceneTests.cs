@@ -97,6 +97,7 @@ public class PlaySceneTests
     public void The_fourth_counted_hit_fails_the_level_and_stops_the_vehicle()
     {
         var f = new PlayFixture(2);
+        var controls = f.Manager.Controller!;
         RamCar(f, "CarL");
         RamCar(f, "CarL"); // within the car's cooldown: not counted
         Assert.Equal(1, f.Manager.CollisionCount);
@@ -109,7 +110,7 @@ public class PlaySceneTests
         Assert.True(f.Hud("Failed/Panel/TooManyHits").ActiveSelf);
         Assert.False(f.Hud("Failed/Panel/TimeOut").ActiveSelf);
         Assert.True(f.Body.IsKinematic);
-        Assert.False(f.Find("Controls").ActiveSelf);
+        Assert.False(controls.ActiveSelf);
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TotalFailed));
         Assert.Null(f.World.FindComponent<ParkingManager>());
     }
@@ -210,6 +211,7 @@ public class PlaySceneTests
     {
         var f = new PlayFixture(5);
         f.Host.Step(Second);
+        f.Host.TapKey(KeyCode.C); // couple the trailer that carries the crate
         f.Host.SetAxis("Vertical", 0.5f);
         bool delivered = f.Host.RunUntil(() => f.Manager.FinisheD, 30 * Second);
         f.Host.SetAxis("Vertical", 0f);
