@@ -16,7 +16,7 @@ public class CollisionItem : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (CanCollid || !collision.Object.CompareTag("Player")) return;
+        if (CanCollid || !IsPlayer(collision)) return;
         var m = triggerManager;
         // Once the level is won or lost, hits no longer count.
         if (m == null || !m.CountHit()) return;
@@ -26,6 +26,10 @@ public class CollisionItem : Component
         if (m.CollistionCountText != null) m.CollistionCountText.Value = m.CollisionCount.ToString();
         if (m.CollisionCount > 3) m.CollisionFailed();
     }
+
+    // Any part of the player's vehicle counts: its tagged collider, or a collider of its tagged body.
+    private static bool IsPlayer(Collision c) =>
+        c.Object.CompareTag("Player") || (c.Rigidbody != null && c.Rigidbody.Object.CompareTag("Player"));
 
     /// <summary>What this kind of obstacle does besides counting.</summary>
     protected virtual void OnCountedHit() { }
