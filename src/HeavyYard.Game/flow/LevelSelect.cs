@@ -26,7 +26,8 @@ public sealed class LevelSelect : Component
     public void Refresh()
     {
         var prefs = World.Prefs;
-        temp = prefs.GetInt(PrefKeys.TruckLevelNum);
+        // Level 0 stays playable even when a broken store holds a negative progress.
+        temp = Math.Max(0, prefs.GetInt(PrefKeys.TruckLevelNum));
         World.Log.Write("suanki level", temp);
         for (int i = 0; i < temp && i < Locks.Count; i++) Locks[i]?.SetActive(false);
         for (int i = 0; i < bestTime.Count; i++)

@@ -93,6 +93,15 @@ public class LevelFlowTests
         Assert.Equal("dozer", f.Host.World.Scenes.ActiveSceneName);
     }
 
+    [Fact]
+    public void A_negative_progress_in_the_store_still_lets_level_0_start()
+    {
+        var f = new MenuFixture(p => p.SetInt(PrefKeys.TruckLevelNum, -7));
+        Assert.True(f.LockShown(0));
+        f.Select.SelectLevel(0);
+        Assert.True(f.Loading.IsLoading);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(Levels)]
