@@ -4,3 +4,4 @@ using HeavyYard.Bench;
 var only = args.Length > 0 ? args[0] : null;
 Figures.Run(only, "frame", FrameBench.Run);
 Figures.Run(only, "scene", SceneLoadBench.Run);
+Figures.Run(only, "render", RenderBench.Run);

@@ -101,10 +101,12 @@ internal static class Shaders
                         l = -lightDir[i].xyz;
                     } else {
                         vec3 d = lightPos[i].xyz - fragPos;
-                        float dist = length(d);
+                        float dist2 = dot(d, d);
+                        float r = lightColor[i].w;
+                        if (dist2 >= r * r) continue; // out of reach: most of the ground for most lamps
+                        float dist = sqrt(dist2);
                         l = d / max(dist, 1e-4);
-                        float r = max(lightColor[i].w, 1e-3);
-                        float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                        float k = 1.0 - dist / r;
                         atten = k * k;
                         if (lightPos[i].w > 1.5) {
                             float c = dot(-l, lightDir[i].xyz);
@@ -120,14 +122,17 @@ internal static class Shaders
                     vec3 lc = lightColor[i].rgb * atten;
                     light += lc * diff;
                     vec3 h = normalize(l + v);
-                    spec += lc * pow(max(dot(n, h), 0.0), shininess) * specAmount * diff;
+                    // Schlick's cheap stand-in for pow(n.h, shininess).
+                    float nh = max(dot(n, h), 0.0);
+                    spec += lc * (nh / (shininess - shininess * nh + nh)) * specAmount * diff;
                 }
                 color = albedo * light + spec * specTint;
             }
             color += toLinear(emission);
             // Exposure curve rather than a filmic toe: the yards are mostly dark asphalt at dusk and
             // must not sink into black.
-            color = vec3(1.0) - exp(-color * 1.9);
+            color = color * 1.9;
+            color = color / (1.0 + color * 0.55) * 1.3; // soft shoulder, no exp per channel
             color = sqrt(color);
             if (fogColor.a > 0.5) {
                 float dist = length(viewPos - fragPos);

@@ -30,7 +30,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
         Raylib.ImageMipmaps(&image);
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear); // nearest mip level: trilinear costs a software rasteriser dearly
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
         return t;
