@@ -55,7 +55,8 @@ internal sealed class RecordingInput : IInputBackend
 
     private void Axis(int frame, string name, float value, ref float last)
     {
-        float v = float.IsNaN(value) ? 0f : MathF.Round(value, 3);
+        // The game clamps sticks to -1..1 and the script format takes only that range.
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
         if (v == last || (float.IsNaN(last) && v == 0f)) { last = v; return; }
         last = v;
         _rec.Write(new InputEvent(frame, InputEventKind.Axis, 0) { Target = name, X = v });

@@ -12,12 +12,18 @@ internal sealed class GpuMesh
     public int Version;
     public Vector3 Center;
     public float Radius;
+    public int LastUsed;
 }
 
 /// <summary>Uploads each mesh once, keyed by its identity, and again only when its version changes.</summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
+    /// <summary>A mesh no renderer drew for this many frames leaves the GPU (meshes of scenes long gone).</summary>
+    public const int EvictAfterFrames = 1800;
+
     private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly List<int> _evict = new();
+    private int _frame;
 
     public int Count => _meshes.Count;
     public long Uploads { get; private set; }
@@ -26,6 +32,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh.Id, out var g))
         {
+            g.LastUsed = _frame;
             if (g.Version == mesh.Version) return g;
             Free(g);
         }
@@ -34,8 +41,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             g = new GpuMesh();
             _meshes[mesh.Id] = g;
         }
+        g.LastUsed = _frame;
         Upload(mesh, g);
         return g;
+    }
+
+    /// <summary>Once a frame: every so often, frees what has not been drawn for a long while.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % EvictAfterFrames != 0) return;
+        foreach (var (id, g) in _meshes) if (_frame - g.LastUsed > EvictAfterFrames) _evict.Add(id);
+        for (int i = 0; i < _evict.Count; i++) { Free(_meshes[_evict[i]]); _meshes.Remove(_evict[i]); }
+        _evict.Clear();
     }
 
     private void Upload(RtMesh mesh, GpuMesh g)

@@ -99,6 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, QualityProfile q)
     {
         DrawCalls = 0; Culled = 0;
+        _meshes.EndFrame();
         var reg = RenderRegistry.Of(world);
         var settings = RenderSettings.Of(world);
         var cam = reg.MainCamera;

@@ -107,6 +107,9 @@ internal sealed class UiRenderer
             var c = ToRl(img.Color * tint);
             if (img.Shadow) DrawShape(img, w, h, unit, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.35f)), new Vector2(0, 3f * unit));
             DrawShape(img, w, h, unit, c, Vector2.Zero);
+            // Hover lightens the button a little whatever its colour (a tint alone barely shows on dark ones).
+            if (button != null && button.IsHovered && !button.IsPressed && button.Interactable)
+                DrawShape(img, w, h, unit, new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.14f)), Vector2.Zero);
         }
         else if (button != null && img == null)
         {
