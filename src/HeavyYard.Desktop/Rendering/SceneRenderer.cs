@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Uniform locations.
     private readonly int _uEmission, _uSurface, _uUv, _uViewPos, _uAmbSky, _uAmbGround, _uLightCount, _uLightPos, _uLightDir,
         _uLightColor, _uLightMask, _uShadowLight, _uShadowMap, _uShadowTexel, _uFogColor, _uFogParams, _uLightVP;
+    private readonly int _sCloudTime;
     private readonly int _sCamPos, _sInvVP, _sTop, _sHorizon, _sBottom, _sSunDir, _sSunColor, _sExposure, _sFog;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -87,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sCamPos = Loc(_sky, "camPos"); _sInvVP = Loc(_sky, "invViewProj"); _sTop = Loc(_sky, "skyTop");
         _sHorizon = Loc(_sky, "skyHorizon"); _sBottom = Loc(_sky, "skyBottom"); _sSunDir = Loc(_sky, "sunDir");
         _sSunColor = Loc(_sky, "sunColor"); _sExposure = Loc(_sky, "exposure"); _sFog = Loc(_sky, "fogColor");
+        _sCloudTime = Loc(_sky, "cloudTime");
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
@@ -96,8 +98,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    private float _time;
+
     public void Render(World world, QualityProfile q)
     {
+        _time = world.Time.UnscaledTime;
         DrawCalls = 0; Culled = 0;
         _meshes.EndFrame();
         var reg = RenderRegistry.Of(world);
@@ -468,6 +473,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float exposure = sky.Exposure;
         Raylib.SetShaderValue(_sky, _sExposure, &exposure, ShaderUniformDataType.Float);
         SetVec4(_sky, _sFog, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f));
+        float t = _time;
+        Raylib.SetShaderValue(_sky, _sCloudTime, &t, ShaderUniformDataType.Float);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

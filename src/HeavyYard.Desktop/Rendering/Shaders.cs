@@ -178,7 +178,14 @@ internal static class Shaders
         uniform vec4 sunColor;   // rgb, a = cos of the disc's half angle (>1 hides it)
         uniform float exposure;
         uniform vec4 fogColor;
+        uniform float cloudTime;
         out vec4 finalColor;
+        float hash(vec2 p) { p = fract(p * vec2(0.1031, 0.1030)); p += dot(p, p.yx + 33.33); return fract((p.x + p.y) * p.x); }
+        float noise(vec2 p) {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main() {
             vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
             vec3 dir = normalize(far.xyz / far.w - camPos);
@@ -190,6 +197,14 @@ internal static class Shaders
                 float disc = smoothstep(sunColor.a, mix(sunColor.a, 1.0, 0.35), s);
                 float glow = pow(max(s, 0.0), 64.0) * 0.45 + pow(max(s, 0.0), 8.0) * 0.12;
                 c += sunColor.rgb * (disc + glow);
+            }
+            if (y > 0.01) {
+                // A thin drifting cloud layer, lit like the horizon, fading out towards it.
+                vec2 uv = dir.xz / (y + 0.12) * 1.2 + vec2(cloudTime * 0.004, cloudTime * 0.0015);
+                float n = noise(uv) * 0.62 + noise(uv * 2.7 + 3.1) * 0.38;
+                float cover = smoothstep(0.5, 0.78, n) * smoothstep(0.01, 0.18, y);
+                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.55) * (0.85 + 0.25 * n);
+                c = mix(c, cloud, cover * 0.75);
             }
             c *= exposure;
             if (fogColor.a > 0.5) c = mix(c, fogColor.rgb, clamp(1.0 - abs(y) * 6.0, 0.0, 1.0) * 0.85);
