@@ -5,3 +5,4 @@ var only = args.Length > 0 ? args[0] : null;
 Figures.Run(only, "frame", FrameBench.Run);
 Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
+Figures.Run(only, "truck", TruckLevelBench.Run);

@@ -36,6 +36,10 @@ public static class RenderBench
         Figures.Print("rss.mb", rss, "MB");
     }
 
+    /// <summary>Frames per second of one windowed run under Xvfb, or null without Xvfb.</summary>
+    internal static double? FpsOf(params string[] args) =>
+        HasXvfb() ? Timing(GameDll(), args).GetProperty("fps").GetDouble() : null;
+
     private static JsonElement Timing(string dll, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("heavyyard-bench-").FullName;
