@@ -223,3 +223,45 @@ public class UiModelTests
         Assert.False(b.IsPressed);
     }
 }
+
+public class UiPointerRoutingTests
+{
+    [Fact]
+    public void Icons_work_their_button_and_panels_block_what_lies_under_them()
+    {
+        var host = new HeadlessHost();
+        var canvasObj = host.World.CreateObject("Canvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<RectTransform>();
+        var log = new List<string>();
+
+        RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
+        {
+            var rt = host.World.CreateObject(name, parent).AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = System.Numerics.Vector2.Zero;
+            rt.AnchoredPosition = pos; rt.SizeDelta = size;
+            return rt;
+        }
+
+        var under = Rect("Under", canvas.Transform, new(0, 0), new(200, 200));
+        under.Object.AddComponent<Image>();
+        under.Object.AddComponent<Button>().Clicked += () => log.Add("under");
+        var icon = Rect("Icon", under.Transform, new(10, 10), new(50, 50));
+        icon.Object.AddComponent<Image>();
+        var panel = Rect("Panel", canvas.Transform, new(100, 0), new(300, 300)); // covers the right half of Under
+        panel.Object.AddComponent<Image>();
+        host.Step();
+
+        void Click(float x, float y)
+        {
+            host.Pointer(new(x, 720 - y), true); host.Step();
+            host.Pointer(new(x, 720 - y), false); host.Step();
+        }
+
+        Click(30, 30);   // on the icon: works the button it sits on
+        Click(150, 50);  // on the panel over the button: nothing
+        panel.Object.GetComponent<Image>()!.RaycastTarget = false;
+        Click(150, 50);  // a panel that does not catch the pointer lets the click through
+        Assert.Equal(new[] { "under", "under" }, log);
+    }
+}

@@ -14,4 +14,9 @@ public sealed class Image : Component
     public bool Shadow;
     /// <summary>Fraction 0..1 of the picture shown from the left (bars, gauges).</summary>
     public float FillAmount = 1f;
+    /// <summary>Catches the pointer: a click on it goes to the control it belongs to, or nowhere (panels block what lies under them).</summary>
+    public bool RaycastTarget = true;
+
+    protected internal override void OnEnable() => UiSystem.Of(World).Add(this);
+    protected internal override void OnDisable() => UiSystem.Of(World).Remove(this);
 }

@@ -16,6 +16,7 @@ public sealed class UiSystem : IInputStageSystem
     private readonly List<Slider> _sliders = new();
     private readonly List<Joystick> _joysticks = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Image> _images = new();
     private Component? _captured;
     private Component? _hovered;
     private bool _capturedLeft; // a held button that the pointer left: already released
@@ -53,6 +54,8 @@ public sealed class UiSystem : IInputStageSystem
     /// <summary>The gamepad's sticks this frame (x right, y up); NaN when no gamepad is connected.</summary>
     public void SetGamepadSticks(Vector2 left, Vector2 right) { _padLeft = left; _padRight = right; }
 
+    internal void Add(Image i) { if (!_images.Contains(i)) _images.Add(i); }
+    internal void Remove(Image i) => _images.Remove(i);
     internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Remove(Canvas c) => _canvases.Remove(c);
     internal void Add(Button b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
@@ -197,14 +200,30 @@ public sealed class UiSystem : IInputStageSystem
     }
 
     // ---- Hit testing -------------------------------------------------------------------
-    /// <summary>The top-most shown control under a window pixel, or null.</summary>
+    /// <summary>
+    /// The control under a window pixel: the top-most shown control or pointer-catching image, handed
+    /// up to the nearest control among its parents (an icon on a button works the button). Null when
+    /// nothing is there, or when the top-most thing belongs to no control (a panel over other buttons).
+    /// </summary>
     public Component? HitTest(Vector2 px)
     {
         Component? best = null;
+        Consider(_images, px, ref best);
         Consider(_buttons, px, ref best);
         Consider(_sliders, px, ref best);
         Consider(_joysticks, px, ref best);
-        return best;
+        return best == null ? null : ControlOf(best);
+    }
+
+    private static Component? ControlOf(Component hit)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Button or Slider or Joystick && comps[i].IsActiveAndEnabled) return comps[i];
+        }
+        return null;
     }
 
     private void Consider<T>(List<T> list, Vector2 px, ref Component? best) where T : Component
@@ -212,6 +231,7 @@ public sealed class UiSystem : IInputStageSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            if (c is Image { RaycastTarget: false }) continue;
             if (!IsShown(c)) continue;
             var rt = c.Object.GetComponent<RectTransform>();
             if (rt == null || rt.Canvas == null || !rt.Contains(ScreenToCanvas(rt, px))) continue;
