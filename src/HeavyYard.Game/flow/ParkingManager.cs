@@ -40,6 +40,10 @@ public sealed class ParkingManager : Component
     public float seconds = 59.0f;
     public float minutes;
 
+    /// <summary>Set when this finish raised "TruckLevelNum"; Continue then leaves it, so that one won
+    /// level raises the progress once.</summary>
+    public bool progressRaised;
+
     /// <summary>Set when the level is lost (time out or too many hits); a lost level scores nothing.</summary>
     public bool Failed { get; private set; }
 
@@ -151,12 +155,12 @@ public sealed class ParkingManager : Component
         FreezePlayer(World);
 
         prefs.SetInt(PrefKeys.TotalPassed, prefs.GetInt(PrefKeys.TotalPassed) + 1);
-        // The progress rises once, when the frontier level is won; replays of won levels leave it.
         int progress = prefs.GetInt(PrefKeys.TruckLevelNum);
-        if (level >= progress && level >= 0)
+        if (level + 1 == progress)
         {
-            prefs.SetInt(PrefKeys.TruckLevelNum, level + 1);
+            prefs.SetInt(PrefKeys.TruckLevelNum, progress + 1);
             prefs.SetInt(PrefKeys.PassedLevels, prefs.GetInt(PrefKeys.PassedLevels) + 1);
+            progressRaised = true;
         }
 
         FinishMenu?.SetActive(true);

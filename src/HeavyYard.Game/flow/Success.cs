@@ -24,17 +24,19 @@ public sealed class Success : Component
         helper?.SetActive(!helper.ActiveSelf);
     }
 
-    /// <summary>The next level. The manager raised the progress when the level was won; here it only
-    /// makes sure the level being started is selectable, so progress never rises twice.</summary>
+    /// <summary>The next level, and one more level of progress, even after a replay of an old level.
+    /// A finish that already raised the progress is not raised again here.</summary>
     public void Continue()
     {
         var prefs = World.Prefs;
         int next = prefs.GetInt(PrefKeys.TruckLevelID) + 1;
+        // Past the last level the last one plays again rather than an empty yard.
         int last = LastLevelIndex();
         if (last >= 0 && next > last) next = last;
         if (next < 0) next = 0;
         prefs.SetInt(PrefKeys.TruckLevelID, next);
-        int progress = Math.Max(prefs.GetInt(PrefKeys.TruckLevelNum), next);
+        int progress = prefs.GetInt(PrefKeys.TruckLevelNum);
+        if (manager == null || !manager.progressRaised) progress++;
         prefs.SetInt(PrefKeys.TruckLevelNum, progress);
         World.Scenes.ReloadActive();
         World.Log.Write("levelsuan", progress);

@@ -197,23 +197,36 @@ public class LevelFlowTests
     }
 
     [Theory]
-    // level, progress → level, progress after Continue
-    [InlineData(4, 5, 5, 5)]    // progress was raised by the win: it does not rise again
-    [InlineData(4, 9, 5, 9)]    // a replay of an old level
-    [InlineData(4, 4, 5, 5)]    // a finish that did not raise the progress still opens the next level
-    [InlineData(11, 12, 11, 12)] // the last level: it stays the last
-    public void Continue_goes_to_the_next_level_without_raising_progress_twice(int level, int progress, int nextLevel, int nextProgress)
+    // level, progress, won first → level, progress after Continue
+    [InlineData(4, 9, false, 5, 10)]  // Continue itself raises the progress by one
+    [InlineData(4, 9, true, 5, 10)]   // also after replaying an old level
+    [InlineData(4, 5, true, 5, 6)]    // the finish raised 5 → 6: Continue does not raise it again
+    [InlineData(0, 0, true, 1, 1)]    // a new player's first win opens level 1
+    [InlineData(11, 12, true, 11, 13)] // the last level: it stays the last
+    public void Continue_goes_to_the_next_level_and_a_won_level_raises_progress_once(int level, int progress, bool won, int nextLevel, int nextProgress)
     {
-        var (host, _) = PlayScene(12, level, progress);
-        var success = host.World.FindComponent<Success>()!;
-        int loads = host.World.Scenes.LoadCount;
+        var f = new ManagerFixture(level: level, extra: (_, w) =>
+        {
+            var loader = w.CreateObject("Levels").AddComponent<LevelLoader>();
+            for (int i = 0; i < 12; i++) loader.Levels.Add(w.CreateObject("Level" + i));
+            w.CreateObject("Panel").AddComponent<Success>();
+        });
+        f.Prefs.SetInt(PrefKeys.TruckLevelNum, progress);
+        if (won)
+        {
+            f.InSpot(true);
+            f.Host.StepSeconds(4.1f);
+            Assert.True(f.Manager.FinisheD);
+        }
+        var success = f.Host.World.FindComponent<Success>()!;
+        Assert.Same(f.Manager, success.manager);
+        int loads = f.Host.World.Scenes.LoadCount;
         success.Continue();
-        host.Step();
-        Assert.Equal(nextLevel, host.Prefs.GetInt(PrefKeys.TruckLevelID));
-        Assert.Equal(nextProgress, host.Prefs.GetInt(PrefKeys.TruckLevelNum));
-        Assert.Equal(loads + 1, host.World.Scenes.LoadCount);
-        Assert.Equal("dozer", host.World.Scenes.ActiveSceneName);
-        Assert.Contains("levelsuan" + nextProgress, host.Log);
+        f.Host.Step();
+        Assert.Equal(nextLevel, f.Prefs.GetInt(PrefKeys.TruckLevelID));
+        Assert.Equal(nextProgress, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(loads + 1, f.Host.World.Scenes.LoadCount);
+        Assert.Contains("levelsuan" + nextProgress, f.Host.Log);
     }
 
     [Theory]

@@ -150,7 +150,7 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void A_new_player_wins_level_1_and_finds_its_stars_after_a_restart()
+    public void A_new_player_wins_level_1_continues_and_finds_the_stars_and_the_next_level_after_a_restart()
     {
         string dir = Path.Combine(Path.GetTempPath(), "heavyyard-flow-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "prefs.json");
@@ -169,14 +169,23 @@ public class MenuSceneTests
             DriveIntoTheBay(host);
             var manager = host.World.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;
             Assert.True(manager.FinisheD, "the pickup did not finish the level; it stands at " + host.World.FindWithTag("Player")!.Transform.Position);
-            host.ClickButton("HUD/Finish/Panel/Menu");
+            // Continue opens and starts level 1; the pause menu leads back to the main menu.
+            host.ClickButton("HUD/Finish/Panel/Next");
             host.Step(2);
+            Assert.Equal(1, host.World.FindComponent<LevelLoader>()!.ActiveIndex);
+            Assert.Equal(1, host.Prefs.GetInt(PrefKeys.TruckLevelNum));
+            host.ClickButton("HUD/PauseButton");
+            host.ClickButton("HUD/Pause/Panel/Menu");
+            host.Step(2);
+            Assert.Equal("giris", host.World.Scenes.ActiveSceneName);
             OpenLevels(host);
             Assert.True(StarShown(host, 0, 3));
             Assert.False(Locked(host, 1));
             host.ClickButton("UI/LevelsPage/Back");
             host.ClickButton("UI/MainPage/Quit");
             Assert.True(host.World.App.QuitRequested);
+            // The game flushes the store as it closes (the desktop does it when its loop ends).
+            host.Prefs.Flush();
 
             // A new run of the game on the same store.
             var again = Menu(PreferencesStore.Open(path));

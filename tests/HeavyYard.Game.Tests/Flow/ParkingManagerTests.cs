@@ -99,20 +99,23 @@ public class ParkingManagerTests
     }
 
     [Theory]
-    // the frontier level is won: progress rises once, to the next level
-    [InlineData(4, 4, 5, 1)]
-    [InlineData(0, 0, 1, 1)]
-    // a replay of a level already won leaves the progress as it is
-    [InlineData(4, 5, 5, 0)]
-    [InlineData(4, 9, 9, 0)]
-    public void Progress_rises_only_when_the_frontier_level_is_won(int level, int progress, int expected, int passedRaise)
+    // level, progress → progress, "PassedLevels" raise
+    [InlineData(4, 5, 6, 1)]  // progress one past the level: raised
+    [InlineData(4, 9, 9, 0)]  // a replay of an old level: unchanged
+    [InlineData(4, 4, 4, 0)]  // the newest level: Continue raises it, not the finish
+    [InlineData(0, 0, 0, 0)]  // a fresh store
+    [InlineData(0, 1, 2, 1)]
+    public void Completion_raises_progress_only_when_it_is_one_past_the_level(int level, int progress, int expected, int passedRaise)
     {
         var f = new ManagerFixture(level: level);
         f.Prefs.SetInt(PrefKeys.TruckLevelNum, progress);
         f.InSpot(true);
         f.Host.StepSeconds(4.1f);
+        Assert.True(f.Manager.FinisheD);
         Assert.Equal(expected, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
         Assert.Equal(passedRaise, f.Prefs.GetInt(PrefKeys.PassedLevels));
+        Assert.Equal(passedRaise == 1, f.Manager.progressRaised);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TotalPassed));
     }
 
     [Theory]

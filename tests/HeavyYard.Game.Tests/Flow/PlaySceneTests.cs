@@ -43,7 +43,8 @@ public class PlaySceneTests
         Assert.True(f.Hud("Finish").ActiveSelf);
         Assert.True(f.Body.IsKinematic);
         Assert.Equal(3, f.Prefs.GetInt("Star0"));
-        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        // The newest level's finish leaves the progress; the panel's Continue raises it.
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
         Assert.Equal(new Color(0, 1, 0, 1), f.Manager.ParkRenderer!.Material.Color);
     }
 
@@ -70,7 +71,7 @@ public class PlaySceneTests
     [Fact]
     public void One_hit_on_a_car_sets_off_its_alarm_and_the_finish_then_earns_two_stars()
     {
-        var f = new PlayFixture(2, seed: p => { p.SetInt(PrefKeys.Coins, 5); p.SetInt(PrefKeys.TruckLevelNum, 2); });
+        var f = new PlayFixture(2, seed: p => { p.SetInt(PrefKeys.Coins, 5); p.SetInt(PrefKeys.TruckLevelNum, 3); });
         RamCar(f, "CarL");
         Assert.Equal(1, f.Manager.CollisionCount);
         Assert.Equal("1", f.Hud("Hits/Count").GetComponent<Text>()!.Value);
@@ -90,7 +91,9 @@ public class PlaySceneTests
         Assert.Equal("$2", f.Hud("Finish/Panel/Coins/Amount").GetComponent<Text>()!.Value);
         Assert.True(f.Hud("Finish/Panel/Stars/Two").ActiveSelf);
         Assert.False(f.Hud("Finish/Panel/Stars/Three").ActiveSelf);
-        Assert.Equal(3, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        // Progress one past the level: the finish raises it.
+        Assert.Equal(4, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.PassedLevels));
     }
 
     [Fact]
@@ -228,24 +231,41 @@ public class PlaySceneTests
         f.StepUntilInSpot();
         f.Host.Step(4 * Second + 2);
         Assert.True(f.Hud("Finish").ActiveSelf);
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
 
         f.Host.ClickButton("HUD/Finish/Panel/Retry");
         f.Host.Step(2);
         Assert.Equal(0, f.Loader.ActiveIndex);
         Assert.False(f.Hud("Finish").ActiveSelf);
-        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
 
         f.ParkInSpot();
         f.StepUntilInSpot();
         f.Host.Step(4 * Second + 2);
-        // Won again: a replay does not raise the progress a second time.
-        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
         f.Host.ClickButton("HUD/Finish/Panel/Next");
         f.Host.Step(2);
         Assert.Equal(1, f.Loader.ActiveIndex);
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelID));
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
         Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TotalPassed));
+        Assert.Contains("levelsuan1", f.Host.Log);
+
+        // Back on level 0 with level 1 open: that finish raises the progress, and Continue then
+        // starts level 1 without raising it a second time.
+        f.Prefs.SetInt(PrefKeys.TruckLevelID, 0);
+        f.Host.ClickButton("HUD/PauseButton");
+        f.Host.ClickButton("HUD/Pause/Panel/Retry");
+        f.Host.Step(2);
+        Assert.Equal(0, f.Loader.ActiveIndex);
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        f.Host.ClickButton("HUD/Finish/Panel/Next");
+        f.Host.Step(2);
+        Assert.Equal(1, f.Loader.ActiveIndex);
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.PassedLevels));
 
         f.ParkInSpot();
         f.StepUntilInSpot();
