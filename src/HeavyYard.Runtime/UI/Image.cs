@@ -17,6 +17,11 @@ public sealed class Image : Component
     /// <summary>Catches the pointer: a click on it goes to the control it belongs to, or nowhere (panels block what lies under them).</summary>
     public bool RaycastTarget = true;
 
+    protected internal override void OnCreate()
+    {
+        if (!UiPictures.IsKnown(Picture)) World.Log.Write($"unknown picture '{Picture}' on {Transform.Path}: drawn as a plain rectangle");
+    }
+
     protected internal override void OnEnable() => UiSystem.Of(World).Add(this);
     protected internal override void OnDisable() => UiSystem.Of(World).Remove(this);
 }
