@@ -157,9 +157,9 @@ internal sealed class Autopilot
             float offset = Vector2.Dot(axle - from, right);
             // + : the line lies clockwise of the trailer's way back; off to the right, aim a little left.
             float trailerError = SignedAngle(back, u) - Math.Clamp(offset * 0.1f, -0.2f, 0.2f);
-            float hitch = SignedAngle(Heading(T.Forward), Heading(tt.Forward)); // + : truck turned clockwise of the trailer
-            // Backing up, a hitch folded clockwise turns the trailer's way back clockwise; steering
-            // the truck clockwise folds the hitch further clockwise.
+            float hitch = SignedAngle(Heading(T.Forward), Heading(tt.Forward)); // + : the trailer points clockwise of the truck
+            // Backing up, steering clockwise swings the trailer clockwise of the truck, and a trailer
+            // swung that way turns its own way back clockwise: a hitch angle for the turn wanted.
             float wantedHitch = Math.Clamp(trailerError * 1.5f, -0.3f, 0.3f);
             float horizontal = Math.Clamp((wantedHitch - hitch) * 3f, -1f, 1f);
 

@@ -159,4 +159,52 @@ public class TruckDriveTests
         Assert.Equal(c.maxWheelUp, c.maxminWheelUp);
         Assert.Equal(c.clip2, sound.LastOneShot);
     }
+
+    [Fact]
+    public void The_hand_brake_under_throttle_brakes_all_six_wheels_and_releases_the_rear_at_once_the_front_a_frame_later()
+    {
+        using var y = TruckYard.Flat();
+        var c = y.Controller();
+        y.Host.KeyDown(KeyCode.UpArrow);
+        y.Host.Step(60);
+        y.Host.KeyDown(KeyCode.Space);
+        y.Host.Step();
+        Assert.All(new[] { c.wheelColFL, c.wheelColFR, c.wheelColBL1, c.wheelColBL2, c.wheelColBR1, c.wheelColBR2 },
+            w => Assert.Equal(c.maxBrace, w!.BrakeTorque));
+        Assert.Equal(c.motor, c.wheelColBL1!.MotorTorque); // the drive torque stays on
+        y.Host.KeyUp(KeyCode.Space);
+        y.Host.Step();
+        Assert.Equal(0f, c.wheelColBR2!.BrakeTorque);
+        Assert.Equal(c.maxBrace, c.wheelColFL!.BrakeTorque);
+        y.Host.Step();
+        Assert.Equal(0f, c.wheelColFL.BrakeTorque);
+    }
+
+    [Fact]
+    public void Coasting_drags_the_rear_wheels_and_after_a_braked_stop_no_hold_brake_acts_until_the_lamps_go_off()
+    {
+        using var y = TruckYard.Flat();
+        var c = y.Controller();
+        y.Host.KeyDown(KeyCode.UpArrow);
+        Assert.True(y.Host.RunUntil(() => y.Speed() > 6f, 60 * 10));
+        y.Host.KeyUp(KeyCode.UpArrow);
+        Assert.True(y.Host.RunUntil(() => c.m_Vertical == 0f, 60));
+        y.Host.Step();
+        Assert.True(c.wheelColFL!.Rpm > 6f);
+        Assert.Equal(c.M, c.wheelColBL1!.BrakeTorque);
+        Assert.Equal(0f, c.wheelColFR!.BrakeTorque);
+
+        // A touch of the service brake lights the brake lamps; rolling on, they stay lit, and
+        // neither the coasting drag nor the hold brake acts while they are.
+        y.Host.KeyDown(KeyCode.DownArrow);
+        y.Host.Step(20);
+        y.Host.KeyUp(KeyCode.DownArrow);
+        Assert.True(y.Host.RunUntil(() => c.m_Vertical == 0f, 60));
+        y.Host.Step();
+        Assert.True(c.braceBL!.Enabled);
+        Assert.True(c.wheelColFL.Rpm > 6f);
+        Assert.Equal(0f, c.wheelColBR1!.BrakeTorque);
+        Assert.True(y.Host.RunUntil(() => y.Speed() < 0.05f, 60 * 60), "rolling resistance alone brings it to rest");
+        Assert.Equal(0f, c.wheelColBR1.BrakeTorque);
+    }
 }
