@@ -65,9 +65,12 @@ internal sealed class GameWindow
         if (_devices != null) _devices.Ui = uiSystem;
         if (world.Input.Backend is RecordingInput ri) ri.Ui = uiSystem;
 
-        var bold = new GameFont(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
-        var regular = new GameFont(Path.Combine(assets, "fonts", "DejaVuSans.ttf"));
-        if (!bold.Loaded) world.Log.Write($"font not found under {assets}/fonts: texts fall back to Raylib's font");
+        var boldPath = Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf");
+        var regularPath = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
+        if (!File.Exists(boldPath) || !File.Exists(regularPath))
+            world.Log.Write($"game font missing under {Path.Combine(assets, "fonts")}: texts use Raylib's built-in font (no Turkish letters)");
+        var bold = new GameFont(boldPath);
+        var regular = new GameFont(regularPath);
         _scene = new SceneRenderer();
         if (!_scene.ShadersValid) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver");
         _ui = new UiRenderer(bold, regular);
@@ -97,7 +100,8 @@ internal sealed class GameWindow
                 bool playScene = world.Scenes.ActiveSceneName != GameSetup.MenuScene;
                 if (playScene && world.Input.GetKeyDown(KeyCode.Escape)) SetPaused(world, true);
             }
-            audio.Update(AudioSystem.Of(world));
+            try { audio.Update(AudioSystem.Of(world)); }
+            catch (Exception e) { ReportOnce("sound", e); }
             frame++;
             if (firstFrameMs < 0) firstFrameMs = (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
             // Frame rate over the steady part of the run, after the first second of warm-up.
@@ -169,11 +173,29 @@ internal sealed class GameWindow
     private int _drawsMeasured;
     private bool _measureDraws;
 
+    private string? _lastFault;
+
+    /// <summary>A fault in drawing or sound is logged once and the game goes on.</summary>
+    private void ReportOnce(string what, Exception e)
+    {
+        var text = $"{what} failed: {e.GetType().Name}: {e.Message}";
+        if (text == _lastFault) return;
+        _lastFault = text;
+        _run.World.Log.Write(text);
+    }
+
     private void DrawScene(World world)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _scene.Render(world, QualityProfile.For(world.Quality.Level));
-        _ui.Draw(world);
+        try
+        {
+            _scene.Render(world, QualityProfile.For(world.Quality.Level));
+            _ui.Draw(world);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportOnce("drawing", e);
+        }
         if (_measureDraws) { _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before; _drawsMeasured++; }
     }
 
