@@ -19,6 +19,7 @@ public static class FlowComponents
          .Register<targetChangeColor>()
          .Register<DeliveryFinish>()
          .Register<kontrol>()
+         .Register<StoredSettings>()
          .Register<banner>()
          .Register<ReklamInterstitial>()
          .Register<ParkingManager>()

@@ -26,6 +26,10 @@ public static class PrefKeys
     /// <summary>1 once the player has acknowledged the first-play screen.</summary>
     public const string IlkOyun = "ilkoyun";
     public const string TruckID = "TruckID";
+    /// <summary>The quality level chosen in the settings (0..2); absent until one is chosen.</summary>
+    public const string Quality = "Quality";
+    /// <summary>The sky chosen in the settings (1..3); absent for the scene's own sky.</summary>
+    public const string Sky = "Sky";
     public const string TruckColorPrefix = "TruckColor";
 
     // Indexed keys are built once per index and kept, so that hot paths never format them.

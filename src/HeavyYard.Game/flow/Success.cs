@@ -57,9 +57,9 @@ public sealed class Success : Component
 
     public void giris() => World.Scenes.Load(MenuScene);
 
-    public void highs() => World.Quality.Level = QualitySettings.High;
-    public void med() => World.Quality.Level = QualitySettings.Medium;
-    public void low() => World.Quality.Level = QualitySettings.Low;
+    public void highs() => PlayerSettings.SetQuality(World, QualitySettings.High);
+    public void med() => PlayerSettings.SetQuality(World, QualitySettings.Medium);
+    public void low() => PlayerSettings.SetQuality(World, QualitySettings.Low);
 
     public void Exit() => World.App.Quit();
 

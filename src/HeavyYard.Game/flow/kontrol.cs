@@ -11,13 +11,16 @@ public sealed class kontrol : Component
     /// <summary>The developer's catalogue page (More).</summary>
     public string moreUrl = "";
 
-    public void skydegis() => SetSky(bir);
-    public void skydegis2() => SetSky(iki);
-    public void skydegis3() => SetSky(uc);
+    // The choices made here last between runs.
+    protected override void OnStart() => PlayerSettings.Apply(World, bir, iki, uc);
 
-    public void yuksek() => World.Quality.Level = QualitySettings.High;
-    public void orta() => World.Quality.Level = QualitySettings.Medium;
-    public void lows() => World.Quality.Level = QualitySettings.Low;
+    public void skydegis() => PlayerSettings.SetSky(World, 1, bir);
+    public void skydegis2() => PlayerSettings.SetSky(World, 2, iki);
+    public void skydegis3() => PlayerSettings.SetSky(World, 3, uc);
+
+    public void yuksek() => PlayerSettings.SetQuality(World, QualitySettings.High);
+    public void orta() => PlayerSettings.SetQuality(World, QualitySettings.Medium);
+    public void lows() => PlayerSettings.SetQuality(World, QualitySettings.Low);
 
     public void ilktamam()
     {
@@ -28,9 +31,4 @@ public sealed class kontrol : Component
     public void rate() => World.App.OpenUrl(rateUrl);
     public void more() => World.App.OpenUrl(moreUrl);
     public void cikis() => World.App.Quit();
-
-    private void SetSky(SkyMaterial? material)
-    {
-        if (material != null) RenderSettings.Of(World).Sky = material;
-    }
 }

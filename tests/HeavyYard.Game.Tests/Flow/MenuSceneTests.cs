@@ -116,6 +116,53 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void Quality_and_sky_chosen_in_the_settings_are_kept_for_the_next_run_and_the_play_scene()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "heavyyard-settings-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "prefs.json");
+        try
+        {
+            var host = Menu(PreferencesStore.Open(path), p => p.SetInt(PrefKeys.IlkOyun, 1));
+            host.ClickButton("UI/MainPage/Settings");
+            host.ClickButton("UI/SettingsPage/Panel/Low");
+            host.ClickButton("UI/SettingsPage/Panel/Overcast");
+            Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Quality, -1));
+            Assert.Equal(3, host.Prefs.GetInt(PrefKeys.Sky));
+
+            // A new run on the store as it is on disk, without a flush at the end of the first one.
+            var again = Menu(PreferencesStore.Open(path));
+            Assert.Equal(0, again.World.Quality.Level);
+            Assert.Equal("OvercastSky", RenderSettings.Of(again.World).Sky!.Name);
+            var play = GameScenes.Start("dozer", PreferencesStore.Open(path));
+            play.Step(2);
+            Assert.Equal(0, play.World.Quality.Level);
+            Assert.Equal("OvercastSky", RenderSettings.Of(play.World).Sky!.Name);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    // stored quality, stored sky (-1: absent) → quality, sky in the play scene
+    [InlineData(-1, -1, 1, "DaySky")]   // nothing chosen: the runtime's level, the scene's own sky
+    [InlineData(2, 2, 2, "DuskSky")]
+    [InlineData(0, 1, 0, "DaySky")]
+    [InlineData(7, 9, 1, "DaySky")]     // not a choice: ignored
+    public void The_play_scene_starts_with_the_stored_settings(int quality, int sky, int shownQuality, string shownSky)
+    {
+        var host = GameScenes.Start("dozer", seed: p =>
+        {
+            if (quality >= 0) p.SetInt(PrefKeys.Quality, quality);
+            if (sky >= 0) p.SetInt(PrefKeys.Sky, sky);
+        });
+        host.Step(2);
+        Assert.Equal(shownQuality, host.World.Quality.Level);
+        Assert.Equal(shownSky, RenderSettings.Of(host.World).Sky!.Name);
+    }
+
+    [Fact]
     public void The_house_banner_shows_at_the_top_and_closes()
     {
         var host = Menu(seed: p => p.SetInt(PrefKeys.IlkOyun, 1));
