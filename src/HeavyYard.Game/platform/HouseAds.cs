@@ -20,6 +20,8 @@ public sealed class HouseAds : Component
     private InterstitialAd? _interstitial;
     private double _interstitialReadyAt = double.MaxValue;
     private InterstitialAd? _shown;
+    private bool _holdsTime;
+    private float _scale = 1f;
 
     public static HouseAds? Find(World world) => world.FindComponent<HouseAds>();
 
@@ -66,6 +68,7 @@ public sealed class HouseAds : Component
     {
         _shown = ad;
         interstitialPanel?.SetActive(true);
+        HoldTime();
     }
 
     internal void Release(BannerView banner)
@@ -79,7 +82,7 @@ public sealed class HouseAds : Component
     internal void Release(InterstitialAd ad)
     {
         if (_interstitial == ad) { _interstitial = null; _interstitialReadyAt = double.MaxValue; }
-        if (_shown == ad) { _shown = null; interstitialPanel?.SetActive(false); }
+        if (_shown == ad) { _shown = null; interstitialPanel?.SetActive(false); ReleaseTime(); }
     }
 
     /// <summary>Shows or hides the banner strip to match the banner's state.</summary>
@@ -91,6 +94,27 @@ public sealed class HouseAds : Component
         var ad = _shown;
         _shown = null;
         interstitialPanel?.SetActive(false);
+        ReleaseTime();
         ad?.Close();
     }
+
+    // The game stands still behind a full-screen advert. Time already stopped (the pause panel)
+    // is left to whoever stopped it.
+    private void HoldTime()
+    {
+        if (_holdsTime || World.Time.TimeScale == 0f) return;
+        _holdsTime = true;
+        _scale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+    }
+
+    private void ReleaseTime()
+    {
+        if (!_holdsTime) return;
+        _holdsTime = false;
+        World.Time.TimeScale = _scale;
+    }
+
+    // A scene left while the advert is up must not leave the next one frozen.
+    protected override void OnDestroy() => ReleaseTime();
 }

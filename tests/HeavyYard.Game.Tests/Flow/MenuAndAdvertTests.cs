@@ -133,6 +133,32 @@ public class MenuAndAdvertTests
         Assert.True(inter.reklamObjesi.IsLoaded());
     }
 
+    [Theory]
+    // game time scale before the advert, advert ended by leaving the scene
+    [InlineData(1f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0f, false)]  // paused already: it stays paused after the advert
+    [InlineData(1f, true)]   // the scene left while it shows: the next one is not frozen
+    public void A_shown_interstitial_stops_game_time_until_it_is_gone(float scale, bool leaveScene)
+    {
+        var (host, ads, _, inter) = Adverts();
+        host.StepSeconds(0.6f);
+        host.World.Time.TimeScale = scale;
+        inter.ReklamAc(true);
+        host.Step();
+        Assert.True(inter.reklamObjesi!.IsShowing);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        host.Step(10);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        if (leaveScene)
+        {
+            host.World.Destroy(ads.Object);
+            host.Step();
+        }
+        else ads.CloseInterstitial();
+        Assert.Equal(scale, host.World.Time.TimeScale);
+    }
+
     [Fact]
     public void Without_the_house_adverts_nothing_loads_and_the_request_keeps_waiting()
     {

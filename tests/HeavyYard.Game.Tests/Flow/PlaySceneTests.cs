@@ -306,8 +306,10 @@ public class PlaySceneTests
         Assert.False(f.Hud("HouseInterstitial").ActiveSelf);
         f.Host.Step(2 * Second);
         Assert.True(f.Hud("HouseInterstitial").ActiveSelf);
+        Assert.Equal(0f, f.World.Time.TimeScale);
         f.Host.ClickButton("HUD/HouseInterstitial/Close");
         Assert.False(f.Hud("HouseInterstitial").ActiveSelf);
+        Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.True(f.Hud("Finish").ActiveSelf);
     }
 }
