@@ -94,7 +94,8 @@ public sealed class InputState
         _v = Smooth(_v, _vRaw, dt);
     }
 
-    private static float StickOr(float stick, float screen) => float.IsNaN(stick) ? screen : stick;
+    // A resting gamepad stick (0) does not hide a held on-screen control.
+    private static float StickOr(float stick, float screen) => float.IsNaN(stick) || (stick == 0f && !float.IsNaN(screen)) ? screen : stick;
 
     private float _screenH = float.NaN, _screenV = float.NaN;
 
