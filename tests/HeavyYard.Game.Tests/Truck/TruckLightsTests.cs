@@ -128,6 +128,8 @@ public class TruckLightsTests
     {
         using var y = TruckYard.Flat();
         var c = y.Controller();
+        y.Host.SetAxis(InputState.Vertical, 0f); // a gamepad at rest does not hide the pedals
+        y.Host.SetAxis(InputState.Horizontal, 0f);
         y.Host.Step(2);
         y.Host.PressButton("Truck/DrivingCanvas/Pedals/Gas");
         y.Host.PressButton("Truck/DrivingCanvas/Steering/Right");
