@@ -126,3 +126,21 @@ public class CommandLineTests
         Assert.Contains("\"active\": false", File.ReadAllText(first)); // the scripted click hid the marker last
     }
 }
+
+public class ValidateOptionTests
+{
+    [Fact]
+    public void Validate_passes_good_assets_and_names_the_file_and_line_of_a_mistake()
+    {
+        using var dir = new TempDir();
+        var good = DesktopProcess.Run(dir.Path, new[] { "--validate", "--assets", DesktopProcess.FixtureAssets });
+        Assert.True(good.ExitCode == 0, good.StdErr);
+        Assert.Contains("no problems", good.StdOut);
+
+        var broken = Path.Combine(AppContext.BaseDirectory, "Fixtures", "broken");
+        var bad = DesktopProcess.Run(dir.Path, new[] { "--validate", "--assets", broken });
+        Assert.Equal(1, bad.ExitCode);
+        Assert.Contains("bad.yaml:5", bad.StdErr);
+        Assert.Contains("Wobbler", bad.StdErr);
+    }
+}

@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i]);
         // The sky goes in after the opaque meshes, at the far plane, so the depth test skips every
         // pixel they already cover.
-        if (cam.Clear != CameraClear.Color) DrawSky(settings, sun, w, h);
+        if (cam.Clear != CameraClear.Color) DrawSky(settings, sun);
 
         if (_transparentCount > 0)
         {
@@ -445,7 +445,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- Sky ---------------------------------------------------------------------------
-    private void DrawSky(RenderSettings s, Light? sun, int w, int h)
+    private void DrawSky(RenderSettings s, Light? sun)
     {
         var sky = s.Sky ?? DefaultSky;
         var fwd = M(_camFwd); var right = M(_camRight); var up = M(_camUp);
