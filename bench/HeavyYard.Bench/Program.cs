@@ -6,3 +6,4 @@ Figures.Run(only, "frame", FrameBench.Run);
 Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
+Figures.Run(only, "physics", PhysicsBench.Run);

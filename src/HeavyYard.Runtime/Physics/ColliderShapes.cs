@@ -19,6 +19,17 @@ internal sealed class ColliderShape : TransformedShape
         PartOffset = partOffset;
         PartRotation = partRotation;
     }
+
+    /// <summary>Casts in the inner shape's own frame, so boxes and spheres use their exact tests.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        JMatrix m = Transformation;
+        JVector o = JVector.TransposedTransform(origin - Translation, m);
+        JVector d = JVector.TransposedTransform(direction, m);
+        bool hit = OriginalShape.LocalRayCast(o, d, out JVector n, out lambda);
+        normal = JVector.Transform(n, m);
+        return hit;
+    }
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>

@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld
             UnregisterShapes(c.staticBody);
             J.Remove(c.staticBody);
             c.staticBody = null;
+            _staticVersion++;
         }
         c.shapes.Clear();
     }
@@ -234,6 +235,7 @@ public sealed partial class PhysicsWorld
             UnregisterShapes(c.staticBody);
             J.Remove(c.staticBody);
             c.staticBody = null;
+            _staticVersion++;
             PurgePairs(c);
             BuildStatic(c);
         }
@@ -267,6 +269,7 @@ public sealed partial class PhysicsWorld
                 if (t.LossyScale != c.builtScale) { RebuildCollider(c); continue; }
                 c.staticBody.Position = t.Position;
                 c.staticBody.Orientation = t.Rotation;
+                _staticVersion++;
             }
         }
     }
@@ -479,6 +482,7 @@ public sealed partial class PhysicsWorld
         b.Restitution = Math.Clamp(c.Bounciness, 0f, 1f);
         c.staticBody = b;
         RegisterShapes(b);
+        _staticVersion++;
     }
 
     private void RegisterShapes(JBody b)

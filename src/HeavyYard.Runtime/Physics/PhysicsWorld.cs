@@ -43,7 +43,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         for (int i = 0; i < 32; i++) _layerMasks[i] = uint.MaxValue;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
-        _wheelRayPre = WheelRayPreFilter;
     }
 
     /// <summary>The physics of a world; made and registered as a service on first use.</summary>

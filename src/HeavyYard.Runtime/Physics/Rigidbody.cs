@@ -37,6 +37,10 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingTorque, pendingAngularImpulse, pendingAngularVelocityChange;
     internal bool hasPendingForces;
     internal bool kinematicMoving;
+    internal Vector3 wheelDv, wheelDw;   // what the wheels gave in the last sub-step
+    internal List<Jitter2.Collision.IDynamicTreeProxy>? groundCache;   // static shapes near the wheels
+    internal Jitter2.LinearMath.JBoundingBox groundCacheBox;
+    internal int groundCacheVersion = -1;
     internal int jointCount;             // joints that keep this body from colliding with their other body
 
     // ---- Authored settings ---------------------------------------------------------------
@@ -274,5 +278,7 @@ public sealed class Rigidbody : Component
         pendingTorque = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
         hasPendingForces = kinematicMoving = false;
         jointCount = 0;
+        groundCache = null;
+        groundCacheVersion = -1;
     }
 }

@@ -57,11 +57,18 @@ public sealed class WheelCollider : Collider
     internal float sprungMass;
     internal float accNormal, accForward, accSide, accBrake, accBump; // warm start
     // Solver scratch, refreshed every step.
-    internal Vector3 mountLocal, upLocal, forwardLocal;
-    internal Vector3 groundPoint, groundNormal, groundVelocity, contact, arm, fwd, side, up;
+    internal Vector3 mountLocal, upLocal, forwardLocal, mountWorld, upWorld, rayOrigin;
+    internal Jitter2.LinearMath.JVector rayMin, rayMax;
+    internal float rayLength;
+    internal Vector3 framePosition, frameScale = Vector3.One;
+    internal Quaternion frameRotation = Quaternion.Identity;
+    internal bool frameKnown;
+    internal Vector3 groundPoint, groundNormal, groundVelocity, contact, fwd, side, up;
+    internal Vector3 rU, aU, mU, rF, aF, mF, rS, aS, mS;
     internal Jitter2.Dynamics.RigidBody? groundBody;
     internal bool touching;
-    internal float kUp, kFwd, kSide, massScale, impulseScale, biasRate, springC, weightImpulse, muF, muS, brakeLimit;
+    internal float kUp, kFwd, kSide, massScale, impulseScale, biasRate, springC, bumpOver, weightImpulse, muF, muS, brakeLimit;
+    internal float gU, gF, gS, inertia;
 
     /// <summary>Signed wheel speed in revolutions per minute; positive rolling forward.</summary>
     public float Rpm => omega * 60f / (2f * MathF.PI);
@@ -104,5 +111,6 @@ public sealed class WheelCollider : Collider
         accNormal = accForward = accSide = accBrake = accBump = 0f;
         groundBody = null;
         touching = false;
+        frameKnown = false;
     }
 }
