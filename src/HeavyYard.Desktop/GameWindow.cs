@@ -204,6 +204,8 @@ internal sealed class GameWindow
         if (_capturePath == null) return;
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        // Translucent UI leaves the frame's alpha below 1 on some visuals: the picture is opaque.
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         var dir = Path.GetDirectoryName(Path.GetFullPath(_capturePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = Raylib.ExportImage(img, _capturePath);
