@@ -185,7 +185,9 @@ public sealed partial class PhysicsWorld
         if (c is WheelCollider w)
         {
             InsertById(rb.wheels, w);
+            w.frameKnown = false;
             rb.settingsDirty = true;
+            rb.massDirty = true;
         }
         else InsertById(rb.attached, c);
     }

@@ -41,6 +41,25 @@ public class BodySyncTests
     }
 
     [Fact]
+    public void A_constant_force_pushes_every_step()
+    {
+        var host = Host();
+        host.World.Physics.Gravity = Vector3.Zero;
+        var (o, rb) = Box(host.World, Vector3.Zero, Vector3.One, mass: 2f);
+        var cf = o.AddComponent<ConstantForce>();
+        cf.Force = new Vector3(4, 0, 0);          // 2 m/s² along x
+        cf.RelativeForce = new Vector3(0, 0, 2);  // 1 m/s² along the body's forward
+        Steps(host, 50);
+        Assert.Equal(2f, rb.Velocity.X, 1);
+        Assert.Equal(1f, rb.Velocity.Z, 1);
+        host.World.Destroy(cf);
+        host.Step();
+        Vector3 v = rb.Velocity;
+        Steps(host, 10);
+        Assert.Equal(v, rb.Velocity);
+    }
+
+    [Fact]
     public void Freezing_all_axes_holds_a_body_where_it_is()
     {
         var host = Host();

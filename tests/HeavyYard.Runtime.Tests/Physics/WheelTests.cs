@@ -80,4 +80,56 @@ public class WheelTests
         if (holds) Assert.True(moved < 0.05f, $"crept {moved} m");
         else Assert.True(moved > 5f, $"rolled only {moved} m");
     }
+
+    [Fact]
+    public void Moving_the_wheel_centres_down_raises_the_body_and_the_visible_wheel_follows_the_ground()
+    {
+        var host = Host();
+        Ground(host.World);
+        var (o, _, wheels) = Truck(host.World, new Vector3(0, 0.3f, 0));
+        Steps(host, 100);
+        float y0 = o.Transform.Position.Y;
+        wheels[0].GetWorldPose(out var pose0, out _);
+        foreach (var w in wheels) w.Center = new Vector3(0, -0.1f, 0);
+        Steps(host, 100);
+        float y1 = o.Transform.Position.Y;
+        wheels[0].GetWorldPose(out var pose1, out _);
+        Assert.InRange(y1 - y0, 0.08f, 0.12f);
+        // The visible wheel stays on the ground: its centre is one radius up.
+        Assert.InRange(pose0.Y, 0.48f, 0.52f);
+        Assert.InRange(pose1.Y, 0.48f, 0.52f);
+    }
+
+    [Fact]
+    public void A_positive_steer_angle_turns_the_truck_to_the_right_and_the_wheel_pose_shows_it()
+    {
+        var host = Host();
+        Ground(host.World, size: 2000f);
+        var (o, rb, wheels) = Truck(host.World, new Vector3(0, 0.3f, 0));
+        Steps(host, 50);
+        wheels[0].SteerAngle = wheels[1].SteerAngle = 20f;
+        wheels[0].GetWorldPose(out _, out var rot);
+        Vector3 wheelForward = Vector3.Transform(Vector3.UnitZ, rot);
+        Assert.True(wheelForward.X > 0.3f, $"wheel faces {wheelForward}");
+        for (int i = 2; i < 6; i++) wheels[i].MotorTorque = 2000f;
+        Steps(host, 150);
+        Assert.True(o.Transform.Position.X > 1f, $"at {o.Transform.Position}");
+        Assert.True(rb.AngularVelocity.Y > 0.05f, "turning clockwise seen from above");
+    }
+
+    [Fact]
+    public void A_wheel_spins_up_under_torque_when_lifted_and_the_brake_stops_it()
+    {
+        var host = Host();
+        var (o, rb, wheels) = Truck(host.World, new Vector3(0, 5f, 0));
+        rb.IsKinematic = true; // held up in the air
+        wheels[2].MotorTorque = 100f;
+        Steps(host, 25);
+        Assert.False(wheels[2].IsGrounded);
+        Assert.True(wheels[2].Rpm > 10f);
+        wheels[2].MotorTorque = 0f;
+        wheels[2].BrakeTorque = 1000f;
+        Steps(host, 10);
+        Assert.Equal(0f, wheels[2].Rpm);
+    }
 }
