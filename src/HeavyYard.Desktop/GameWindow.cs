@@ -71,6 +71,11 @@ internal sealed class GameWindow
             world.Log.Write($"game font missing under {Path.Combine(assets, "fonts")}: texts use Raylib's built-in font (no Turkish letters)");
         var bold = new GameFont(boldPath);
         var regular = new GameFont(regularPath);
+        foreach (var f in new[] { bold, regular })
+        {
+            var missing = f.Missing(GameFont.TurkishLetters);
+            if (missing.Length > 0) world.Log.Write($"game font lacks the letters {missing}");
+        }
         _scene = new SceneRenderer();
         if (!_scene.ShadersValid) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver");
         _ui = new UiRenderer(bold, regular);

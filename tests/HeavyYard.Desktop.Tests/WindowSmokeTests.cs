@@ -30,6 +30,7 @@ public class WindowSmokeTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         Assert.True(File.Exists(png), "no screenshot written: " + r.StdErr);
         Assert.DoesNotContain("lit shader failed", r.StdErr);
+        Assert.DoesNotContain("game font", r.StdErr); // missing, or without the Turkish letters
 
         var (w, h, px) = PngReader.Read(png);
         Assert.Equal((1280, 720), (w, h));

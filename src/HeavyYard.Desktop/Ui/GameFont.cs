@@ -36,13 +36,19 @@ internal sealed unsafe class GameFont : IDisposable
     public Font Font => _font;
     public int GlyphCount => _font.GlyphCount;
 
+    public const string TurkishLetters = "ıİşŞğĞüÜöÖçÇ";
+
     public bool HasGlyph(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>The letters of the text that the loaded font has no glyph for.</summary>
+    public string Missing(string letters) => new(letters.Where(c => !HasGlyph(c)).ToArray());
 
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x180; c++) list.Add(c); // Latin-1 and Latin Extended-A: ç ö ü ğ ı İ ş ...
+        for (int c = 160; c < 0x100; c++) list.Add(c); // Latin-1: ç Ç ö Ö ü Ü â î û ...
+        list.AddRange(new[] { 0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F }); // Ğ ğ İ ı Ş ş
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BA, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 });
         return list.Distinct().ToArray();
     }
