@@ -65,8 +65,8 @@ internal sealed class GameWindow
         if (_devices != null) _devices.Ui = uiSystem;
         if (world.Input.Backend is RecordingInput ri) ri.Ui = uiSystem;
 
-        var boldPath = Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf");
-        var regularPath = Path.Combine(assets, "fonts", "DejaVuSans.ttf");
+        var boldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
+        var regularPath = FontPath(assets, "DejaVuSans.ttf");
         if (!File.Exists(boldPath) || !File.Exists(regularPath))
             world.Log.Write($"game font missing under {Path.Combine(assets, "fonts")}: texts use Raylib's built-in font (no Turkish letters)");
         var bold = new GameFont(boldPath);
@@ -132,6 +132,14 @@ internal sealed class GameWindow
         _run.Dispose();
         Shutdown(bold, regular);
         return 0;
+    }
+
+    /// <summary>A font of the assets folder, else the one shipped beside the program (an --assets folder may hold scenes only).</summary>
+    private static string FontPath(string assets, string file)
+    {
+        var path = Path.Combine(assets, "fonts", file);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
+        return File.Exists(path) || !File.Exists(shipped) ? path : shipped;
     }
 
     private void Shutdown(GameFont bold, GameFont regular)
