@@ -1,12 +1,15 @@
 namespace HeavyYard.Desktop.Rendering;
 
-/// <summary>What each quality level draws: sun shadows, anti-aliasing and how far.</summary>
-internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, bool Msaa, float DrawDistance, int MaxLights)
+/// <summary>
+/// What each quality level draws: sun shadows, anti-aliasing, how far, how many lights, and the
+/// share of the window's resolution the 3D view is drawn at (the UI is always sharp).
+/// </summary>
+internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, bool Msaa, float DrawDistance, int MaxLights, float RenderScale)
 {
     public static QualityProfile For(int level) => level switch
     {
-        <= 0 => new QualityProfile(false, 0, false, 180f, 4),
-        1 => new QualityProfile(false, 0, false, 350f, 8),
-        _ => new QualityProfile(true, 2048, true, 700f, 8),
+        <= 0 => new QualityProfile(false, 0, false, 180f, 4, 0.75f),
+        1 => new QualityProfile(false, 0, false, 350f, 8, 1f),
+        _ => new QualityProfile(true, 2048, true, 700f, 8, 1f),
     };
 }

@@ -131,6 +131,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = RenderShadowMap(reg, sun!, q.ShadowMapSize);
 
+        // A reduced resolution draws the view into a smaller picture, scaled up at the end.
+        bool scaled = q.RenderScale < 0.999f;
+        if (scaled) { EnsureTarget((int)(w * q.RenderScale), (int)(h * q.RenderScale)); Raylib.BeginTextureMode(_target); }
         var clear = cam.Clear == CameraClear.Color ? cam.ClearColor : (settings.Sky ?? DefaultSky).HorizonColor;
         Raylib.ClearBackground(ToRl(clear));
 
@@ -176,6 +179,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            var tex = _target.Texture;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+        }
+    }
+
+    private RenderTexture2D _target;
+
+    private void EnsureTarget(int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
     // ---- Lights ------------------------------------------------------------------------
@@ -507,6 +528,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
