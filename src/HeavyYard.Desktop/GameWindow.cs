@@ -105,6 +105,7 @@ internal sealed class GameWindow
                 bool playScene = world.Scenes.ActiveSceneName != GameSetup.MenuScene;
                 if (playScene && world.Input.GetKeyDown(KeyCode.Escape)) SetPaused(world, true);
             }
+            UpdateCursor(world, uiSystem);
             try { audio.Update(AudioSystem.Of(world)); }
             catch (Exception e) { ReportOnce("sound", e); }
             frame++;
@@ -185,6 +186,25 @@ internal sealed class GameWindow
     private long _drawAllocated;
     private int _drawsMeasured;
     private bool _measureDraws;
+
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>The cursor picture the game asked for; else a pointing hand over a button.</summary>
+    private void UpdateCursor(World world, UiSystem ui)
+    {
+        var want = world.Input.CursorImage switch
+        {
+            "hand" or "pointer" => MouseCursor.PointingHand,
+            "crosshair" => MouseCursor.Crosshair,
+            "move" => MouseCursor.ResizeAll,
+            "text" => MouseCursor.IBeam,
+            "arrow" => MouseCursor.Arrow,
+            _ => ui.Hovered is HeavyYard.Runtime.Button { Interactable: true } && !_paused ? MouseCursor.PointingHand : MouseCursor.Default,
+        };
+        if (want == _cursor) return;
+        _cursor = want;
+        Raylib.SetMouseCursor(want);
+    }
 
     private string? _lastFault;
 

@@ -40,6 +40,9 @@ public sealed class UiSystem : IInputStageSystem
     /// <summary>The pointer is over, or holding, a UI control this frame.</summary>
     public bool PointerOverUi => _hovered != null || _captured != null;
 
+    /// <summary>The control under (or held by) the pointer this frame, or null.</summary>
+    public Component? Hovered => _hovered;
+
     /// <summary>Enabled canvases, root and nested, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
     public IReadOnlyList<Button> Buttons => _buttons;
