@@ -43,10 +43,16 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public bool HasDevice => _ok;
 
+    /// <summary>Linux with no sound card and no sound server to reach: nothing could play.</summary>
     private static bool NoSoundCards()
     {
-        const string cards = "/proc/asound/cards";
         if (!OperatingSystem.IsLinux()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) &&
+            (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return false;
+        const string cards = "/proc/asound/cards";
         try { return !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal); }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
