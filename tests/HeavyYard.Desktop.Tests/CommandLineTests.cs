@@ -91,6 +91,22 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_script_carries_on_across_a_scene_load()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("two-scenes.txt");
+        // Frame 4: Next loads "second" at the end of frame 5; frame 12 clicks Off (the middle of the window) there.
+        File.WriteAllText(script, "4 mouse 540 670 left down\n5 mouse 540 670 left up\n12 mouse 640 360 left down\n13 mouse 640 360 left up\n");
+        var report = dir.File("report.json");
+        var r = DesktopProcess.Run(dir.Path, new[] { "--headless", "--frames", "20", "--assets", DesktopProcess.FixtureAssets, "--scene", "panel", "--input", script, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("second", doc.RootElement.GetProperty("scene").GetString());
+        var beacon = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Beacon");
+        Assert.False(beacon.GetProperty("active").GetBoolean());
+    }
+
+    [Fact]
     public void A_recorded_run_replays_to_the_same_report()
     {
         using var dir = new TempDir();
