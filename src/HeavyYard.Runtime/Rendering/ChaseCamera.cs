@@ -23,6 +23,10 @@ public sealed class ChaseCamera : Component
     public float FollowSpeed = 6f;
     /// <summary>How fast the heading catches up, per second; 0 snaps.</summary>
     public float TurnSpeed = 3f;
+    /// <summary>Looks back over the vehicle from in front of it (reversing into a bay).</summary>
+    public bool LookBack;
+    /// <summary>Switches <see cref="LookBack"/> on and off; None leaves the view fixed.</summary>
+    public KeyCode LookBackKey = KeyCode.V;
 
     /// <summary>Jumps to the target's pose on the next frame instead of easing (after a teleport or a new target).</summary>
     public void Snap() => _placed = false;
@@ -32,7 +36,8 @@ public sealed class ChaseCamera : Component
         var target = Target;
         if (target == null || target.Object.IsDestroyed) return;
         float dt = World.Time.DeltaTime;
-        var f = target.Forward;
+        if (World.Input.GetKeyDown(LookBackKey)) LookBack = !LookBack;
+        var f = LookBack ? -target.Forward : target.Forward;
         float targetYaw = new Vector2(f.X, f.Z).LengthSquared() > 1e-8f ? MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg : _yaw;
         if (!_placed || TurnSpeed <= 0f) _yaw = targetYaw;
         else _yaw += MathUtil.Wrap180(targetYaw - _yaw) * (1f - MathF.Exp(-TurnSpeed * dt));

@@ -97,5 +97,14 @@ public class RenderModelTests
         Assert.InRange(x, -9.9f, -0.1f); // on its way
         host.Step(300);
         Assert.True(Vector3.Distance(new Vector3(0, 4, 0), cam.Transform.Position) < 1e-2f);
+
+        // Its key swings it round to look back over the target, and back again.
+        host.TapKey(cam.LookBackKey);
+        host.Step(300);
+        Assert.True(Vector3.Distance(new Vector3(20, 4, 0), cam.Transform.Position) < 1e-2f);
+        Assert.True(MathUtil.Angle(MathUtil.Euler(15, 270, 0), cam.Transform.Rotation) < 0.05f);
+        host.TapKey(cam.LookBackKey);
+        host.Step(300);
+        Assert.True(Vector3.Distance(new Vector3(0, 4, 0), cam.Transform.Position) < 1e-2f);
     }
 }
