@@ -154,7 +154,7 @@ internal sealed class UiRenderer
     {
         float th = MathF.Max(4f, h * 0.32f);
         float knobR = MathF.Max(6f, h * 0.48f);
-        float left = -w / 2 + knobR * 0.5f, span = w - knobR;
+        float left = -w / 2, span = w; // the knob sits where the pointer is: the value maps the whole width
         Pictures.Rounded(-w / 2, -th / 2, w, th, th / 2, ToRl(s.TrackColor));
         float x = left + span * Math.Clamp(s.Normalized, 0f, 1f);
         Pictures.Rounded(-w / 2, -th / 2, x + w / 2, th, th / 2, ToRl(s.FillColor));
