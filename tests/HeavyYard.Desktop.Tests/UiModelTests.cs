@@ -264,4 +264,24 @@ public class UiPointerRoutingTests
         Click(150, 50);  // a panel that does not catch the pointer lets the click through
         Assert.Equal(new[] { "under", "under" }, log);
     }
+
+    [Fact]
+    public void Text_set_from_characters_reads_back_and_yields_to_a_later_string()
+    {
+        var host = new HeadlessHost();
+        var text = host.World.CreateObject("Label").AddComponent<Text>();
+        text.SetChars("01 : 05 : 25");
+        Assert.Equal("01 : 05 : 25", text.Value);
+        Assert.Equal("01 : 05 : 25", text.Chars.ToString());
+        text.SetChars("9");
+        Assert.Equal("9", text.Value);
+
+        // A copy keeps a buffer of its own.
+        var copy = host.World.Instantiate(text.Object).GetComponent<Text>()!;
+        copy.SetChars("copy");
+        Assert.Equal("9", text.Value);
+
+        text.Value = "plain";
+        Assert.Equal("plain", text.Chars.ToString());
+    }
 }

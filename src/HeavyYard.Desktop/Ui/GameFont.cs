@@ -54,7 +54,7 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     /// <summary>Width in pixels of text[start..start+length] at a size.</summary>
-    public float Measure(string text, int start, int length, float size)
+    public float Measure(ReadOnlySpan<char> text, int start, int length, float size)
     {
         float scale = size / AtlasSize, w = 0f;
         int end = start + length;
@@ -70,12 +70,12 @@ internal sealed unsafe class GameFont : IDisposable
     public static float Spacing(float size) => size * 0.01f;
 
     /// <summary>Draws text[start..start+length] with its top-left at pos, rotated about origin (pixels from pos).</summary>
-    public void Draw(string text, int start, int length, Vector2 pos, Vector2 origin, float rotation, float size, RlColor color)
+    public void Draw(ReadOnlySpan<char> text, int start, int length, Vector2 pos, Vector2 origin, float rotation, float size, RlColor color)
     {
         if (length <= 0) return;
         int max = Encoding.UTF8.GetMaxByteCount(length) + 1;
         if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text.AsSpan(start, length), _utf8);
+        int n = Encoding.UTF8.GetBytes(text.Slice(start, length), _utf8);
         _utf8[n] = 0;
         fixed (byte* p = _utf8)
         {

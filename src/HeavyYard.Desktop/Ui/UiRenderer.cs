@@ -189,8 +189,8 @@ internal sealed class UiRenderer
 
     private void DrawText(Text t, float w, float h, float unit)
     {
-        var s = t.Value;
-        if (string.IsNullOrEmpty(s)) return;
+        var s = t.Chars;
+        if (s.IsEmpty) return;
         var font = t.Bold ? _bold : _regular;
         float size = MathF.Max(1f, t.FontSize * unit);
         LayoutLines(font, s, size, t.Wrap ? w : float.MaxValue);
@@ -212,13 +212,14 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Splits at line breaks, then at spaces so every line fits the width.</summary>
-    private void LayoutLines(GameFont font, string s, float size, float width)
+    private void LayoutLines(GameFont font, ReadOnlySpan<char> s, float size, float width)
     {
         _lines.Clear();
         int lineStart = 0;
         while (lineStart <= s.Length)
         {
-            int nl = s.IndexOf('\n', lineStart);
+            int nl = s[lineStart..].IndexOf('\n');
+            if (nl >= 0) nl += lineStart;
             int end = nl < 0 ? s.Length : nl;
             WrapSegment(font, s, lineStart, end, size, width);
             if (nl < 0) break;
@@ -226,7 +227,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void WrapSegment(GameFont font, string s, int start, int end, float size, float width)
+    private void WrapSegment(GameFont font, ReadOnlySpan<char> s, int start, int end, float size, float width)
     {
         while (true)
         {
@@ -245,7 +246,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private static int TrimEnd(string s, int start, int len)
+    private static int TrimEnd(ReadOnlySpan<char> s, int start, int len)
     {
         while (len > 0 && (s[start + len - 1] == ' ' || s[start + len - 1] == '\r')) len--;
         return len;

@@ -34,19 +34,25 @@ public static class TimeText
     /// <summary>"mm:ss" of a minutes and seconds pair, as the level list and the finish panel show it.</summary>
     public static string MinutesSeconds(float minutes, float seconds) => MinutesPart(minutes) + ":" + SecondsPart(seconds);
 
-    /// <summary>The stopwatch label "01 : 05 : 25", built in one allocation (it changes every frame).</summary>
+    /// <summary>The stopwatch label "01 : 05 : 25".</summary>
     public static string Stopwatch(int minutes, int seconds, int fraction)
     {
+        Span<char> buf = stackalloc char[StopwatchMaxLength];
+        return new string(buf[..WriteStopwatch(buf, minutes, seconds, fraction)]);
+    }
+
+    public const int StopwatchMaxLength = 24;
+
+    /// <summary>Writes the stopwatch label into <paramref name="into"/> and returns its length; allocates nothing.</summary>
+    public static int WriteStopwatch(Span<char> into, int minutes, int seconds, int fraction)
+    {
         minutes = Math.Max(0, minutes);
-        int mDigits = minutes < 100 ? 2 : minutes.ToString(CultureInfo.InvariantCulture).Length;
-        return string.Create(mDigits + 10, (minutes, seconds, fraction), static (span, v) =>
-        {
-            v.minutes.TryFormat(span, out int n, "00", CultureInfo.InvariantCulture);
-            " : ".AsSpan().CopyTo(span[n..]);
-            Write2(span[(n + 3)..], v.seconds);
-            " : ".AsSpan().CopyTo(span[(n + 5)..]);
-            Write2(span[(n + 8)..], v.fraction);
-        });
+        minutes.TryFormat(into, out int n, "00", CultureInfo.InvariantCulture);
+        " : ".AsSpan().CopyTo(into[n..]);
+        Write2(into[(n + 3)..], seconds);
+        " : ".AsSpan().CopyTo(into[(n + 5)..]);
+        Write2(into[(n + 8)..], fraction);
+        return n + 10;
     }
 
     private static void Write2(Span<char> into, int value)

@@ -25,6 +25,7 @@ public sealed class Timer : Component
         _shownMinutes = minutes;
         _shownSeconds = seconds;
         _shownFraction = fraction;
-        timerLabel.Value = TimeText.Stopwatch(minutes, seconds, fraction);
+        Span<char> label = stackalloc char[TimeText.StopwatchMaxLength];
+        timerLabel.SetChars(label[..TimeText.WriteStopwatch(label, minutes, seconds, fraction)]);
     }
 }
