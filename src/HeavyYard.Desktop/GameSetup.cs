@@ -20,8 +20,13 @@ internal static class GameSetup
     /// <summary>--level and --quality act before the first scene loads.</summary>
     public static void ApplyOptions(World world, DesktopOptions o)
     {
-        if (o.Level is int level) world.Prefs.SetInt("TruckLevelID", level);
-        if (o.Quality is int q) world.Quality.Level = q;
+        if (o.Level is int level) world.Prefs.SetInt(HeavyYard.Game.Flow.PrefKeys.TruckLevelID, level);
+        if (o.Quality is int q)
+        {
+            // Stored like the menu's choice, so the scenes, which apply the stored quality, keep it.
+            world.Prefs.SetInt(HeavyYard.Game.Flow.PrefKeys.Quality, q);
+            world.Quality.Level = q;
+        }
     }
 
     /// <summary>Loads the first scene; an unknown name is a usage error (2), an unreadable scene a failure (1).</summary>

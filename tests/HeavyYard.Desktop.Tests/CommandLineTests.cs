@@ -64,7 +64,7 @@ public class CommandLineTests
         var r = DesktopProcess.Run(dir.Path, new[]
         {
             "--headless", "--frames", "30", "--assets", DesktopProcess.FixtureAssets, "--scene", "panel",
-            "--level", "4", "--input", script, "--report", report,
+            "--level", "4", "--quality", "2", "--input", script, "--report", report,
         });
         Assert.True(r.ExitCode == 0, r.StdErr);
 
@@ -74,6 +74,7 @@ public class CommandLineTests
         Assert.Equal(30, root.GetProperty("frames").GetInt32());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
         Assert.Equal(4, root.GetProperty("store").GetProperty("ints").GetProperty("TruckLevelID").GetInt32());
+        Assert.Equal(2, root.GetProperty("store").GetProperty("ints").GetProperty("Quality").GetInt32()); // kept like the menu's choice
         Assert.False(root.TryGetProperty("timing", out _)); // headless runs have no frame timing
 
         var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
