@@ -234,23 +234,17 @@ public sealed class ParkingManager : Component
     /// <summary>One frame of the time limit.</summary>
     public void TimeDown()
     {
-        if (seconds <= 0f)
+        switch (Countdown.Step(ref minutes, ref seconds, World.Time.DeltaTime))
         {
-            seconds = 59f;
-            if (minutes >= 1f)
-            {
-                minutes -= 1f;
+            case CountdownStep.RolledOver:
                 return;
-            }
-            seconds = 0f;
-            minutes = 0f;
-            ShowRemaining(0, 0, zeroText: true);
-        }
-        else
-        {
-            seconds -= World.Time.DeltaTime;
-            // The frame that takes the seconds below zero shows ":00", not a negative number.
-            ShowRemaining((int)minutes, Math.Max(0, (int)MathF.Floor(seconds)), zeroText: false);
+            case CountdownStep.HitZero:
+                ShowRemaining(0, 0, zeroText: true);
+                break;
+            default:
+                // The frame that takes the seconds below zero shows ":00", not a negative number.
+                ShowRemaining((int)minutes, Math.Max(0, (int)MathF.Floor(seconds)), zeroText: false);
+                break;
         }
         if (minutes <= 0f && seconds <= 0f) TimeFailed();
     }

@@ -24,22 +24,16 @@ public sealed class TimeDown : Component
         if (_done) return;
         // A level already won or lost keeps its outcome.
         if (_manager != null && _manager.IsOver) { _done = true; return; }
-        if (seconds <= 0f)
+        switch (Countdown.Step(ref minutes, ref seconds, World.Time.DeltaTime))
         {
-            seconds = 59f;
-            if (minutes >= 1f)
-            {
-                minutes -= 1f;
+            case CountdownStep.RolledOver:
                 return;
-            }
-            seconds = 0f;
-            minutes = 0f;
-            if (_text != null) _text.Value = "0:00";
-        }
-        else
-        {
-            seconds -= World.Time.DeltaTime;
-            Show((int)minutes, Math.Max(0, (int)MathF.Floor(seconds)));
+            case CountdownStep.HitZero:
+                if (_text != null) _text.Value = "0:00";
+                break;
+            default:
+                Show((int)minutes, Math.Max(0, (int)MathF.Floor(seconds)));
+                break;
         }
         if (minutes <= 0f && seconds <= 0f)
         {
