@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _freeAfterDispatch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
+    private bool _pairsPurged;      // pairs were marked removed outside the dispatch pass
 
     // ---- Pairs -------------------------------------------------------------------------------
     private ContactPair GetPair(Collider a, Collider b, bool trigger)
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
             var p = _pairList[i];
             if (p.Removed || (p.A != c && p.B != c)) continue;
             p.Removed = true;
+            _pairsPurged = true;
             _pairs.Remove(p.Key);
             if (p.Touching)
             {
@@ -57,6 +59,8 @@ public sealed partial class PhysicsWorld
         _pendingExits.Clear();
         _freeAfterDispatch.Clear();
         _ignoredBodyPairs.Clear();
+        Array.Clear(_activeSeen);
+        Array.Clear(_inactiveSeen);
     }
 
     // ---- Triggers ----------------------------------------------------------------------------
@@ -107,22 +111,55 @@ public sealed partial class PhysicsWorld
     {
         int step = StepCount;
         var raw = J.RawData;
-        ScanContacts(raw.ActiveContacts, step, awake: true);
-        ScanContacts(raw.InactiveContacts, step, awake: false);
+        ScanContacts(raw.ActiveContacts, ref _activeSeen, step, awake: true);
+        ScanContacts(raw.InactiveContacts, ref _inactiveSeen, step, awake: false);
     }
 
-    private void ScanContacts(Span<ContactData> contacts, int step, bool awake)
+    /// <summary>What the contact at one place in the solver's list belonged to last step.</summary>
+    private struct SeenContact
     {
+        public bool Known;
+        public ulong Key1, Key2;
+        public Collider? A, B;
+        public ContactPair? Pair;
+    }
+
+    private SeenContact[] _activeSeen = new SeenContact[64];
+    private SeenContact[] _inactiveSeen = new SeenContact[64];
+
+    private void ScanContacts(Span<ContactData> contacts, ref SeenContact[] seen, int step, bool awake)
+    {
+        if (seen.Length < contacts.Length) Array.Resize(ref seen, Math.Max(contacts.Length, seen.Length * 2));
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-            if (a == b) continue;
+            // Contacts mostly keep their place from step to step; then the colliders and the pair
+            // found last time still hold and the lookups can be skipped.
+            ref SeenContact sc = ref seen[i];
+            Collider? a, b;
+            if (sc.Known && sc.Key1 == cd.Key.Key1 && sc.Key2 == cd.Key.Key2 && (sc.A == null || (sc.A.pw == this && sc.B!.pw == this)))
+            {
+                a = sc.A;
+                b = sc.B;
+            }
+            else
+            {
+                sc.Known = true;
+                sc.Key1 = cd.Key.Key1;
+                sc.Key2 = cd.Key.Key2;
+                sc.Pair = null;
+                if (!shapeOwners.TryGetValue(cd.Key.Key1, out a) || !shapeOwners.TryGetValue(cd.Key.Key2, out b) || a == b) a = b = null;
+                sc.A = a;
+                sc.B = b;
+            }
+            if (a == null || b == null) continue;
             // Per-collider materials: the pair uses the average of both sides.
             cd.Friction = 0.5f * (a.Friction + b.Friction);
             cd.Restitution = Math.Clamp(0.5f * (a.Bounciness + b.Bounciness), 0f, 1f);
-            var p = GetPair(a, b, trigger: false);
+            var p = sc.Pair;
+            if (p == null || p.Removed || p.IsTrigger || !((p.A == a && p.B == b) || (p.A == b && p.B == a)))
+                p = sc.Pair = GetPair(a, b, trigger: false);
             if (p.SeenStep != step)
             {
                 p.SeenStep = step;
@@ -183,34 +220,34 @@ public sealed partial class PhysicsWorld
         // Exits of colliders that left the world since the last callbacks come first.
         for (int i = 0; i < _pendingExits.Count; i++) _events.Add(_pendingExits[i]);
         _pendingExits.Clear();
-        for (int pass = 0; pass < 2; pass++)
+        // One pass over the pairs; the stable sort below puts trigger events before contact events.
+        int removed = 0;
+        for (int i = 0; i < _pairList.Count; i++)
         {
-            bool triggers = pass == 0;
-            for (int i = 0; i < _pairList.Count; i++)
+            var p = _pairList[i];
+            if (p.Removed) { removed++; continue; }
+            bool triggers = p.IsTrigger;
+            if (p.SeenStep == step)
             {
-                var p = _pairList[i];
-                if (p.Removed || p.IsTrigger != triggers) continue;
-                if (p.SeenStep == step)
+                if (!p.Touching)
                 {
-                    if (!p.Touching)
-                    {
-                        p.Touching = true;
-                        _events.Add((p, triggers ? PhysicsEvent.TriggerEnter : PhysicsEvent.CollisionEnter));
-                    }
-                    else if (p.Awake)
-                        _events.Add((p, triggers ? PhysicsEvent.TriggerStay : PhysicsEvent.CollisionStay));
+                    p.Touching = true;
+                    _events.Add((p, triggers ? PhysicsEvent.TriggerEnter : PhysicsEvent.CollisionEnter));
                 }
-                else
+                else if (p.Awake)
+                    _events.Add((p, triggers ? PhysicsEvent.TriggerStay : PhysicsEvent.CollisionStay));
+            }
+            else
+            {
+                p.Removed = true;
+                removed++;
+                _pairs.Remove(p.Key);
+                if (p.Touching)
                 {
-                    p.Removed = true;
-                    _pairs.Remove(p.Key);
-                    if (p.Touching)
-                    {
-                        p.ForA.contactCount = p.ForB.contactCount = 0;
-                        _events.Add((p, triggers ? PhysicsEvent.TriggerExit : PhysicsEvent.CollisionExit));
-                    }
-                    else _freeAfterDispatch.Add(p);
+                    p.ForA.contactCount = p.ForB.contactCount = 0;
+                    _events.Add((p, triggers ? PhysicsEvent.TriggerExit : PhysicsEvent.CollisionExit));
                 }
+                else _freeAfterDispatch.Add(p);
             }
         }
         // Exits before stays before enters would also be fine; this keeps trigger, then contact events.
@@ -231,14 +268,18 @@ public sealed partial class PhysicsWorld
             if (kind is PhysicsEvent.TriggerExit or PhysicsEvent.CollisionExit) _freeAfterDispatch.Add(p);
         }
         _events.Clear();
-        // Compact the pair list in order, keeping it deterministic.
-        int w = 0;
-        for (int r = 0; r < _pairList.Count; r++)
+        // Compact the pair list in order, keeping it deterministic (callbacks may have removed pairs too).
+        if (removed > 0 || _pairsPurged)
         {
-            var p = _pairList[r];
-            if (!p.Removed) _pairList[w++] = p;
+            int w = 0;
+            for (int r = 0; r < _pairList.Count; r++)
+            {
+                var p = _pairList[r];
+                if (!p.Removed) _pairList[w++] = p;
+            }
+            _pairList.RemoveRange(w, _pairList.Count - w);
         }
-        _pairList.RemoveRange(w, _pairList.Count - w);
+        _pairsPurged = false;
         for (int i = 0; i < _freeAfterDispatch.Count; i++)
         {
             var p = _freeAfterDispatch[i];

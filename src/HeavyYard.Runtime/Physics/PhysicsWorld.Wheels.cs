@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly List<IDynamicTreeProxy> _groundCandidates = new(64);
+    private readonly List<IDynamicTreeProxy> _groundCandidates = new(64);   // moving shapes near the wheels of one body
     // Bumped whenever a static collider appears, goes or moves, so cached ground lists are redone.
     private int _staticVersion;
 
@@ -179,7 +179,6 @@ public sealed partial class PhysicsWorld
             cache.RemoveRange(keep, cache.Count - keep);
         }
         _groundCandidates.Clear();
-        _groundCandidates.AddRange(cache);
         for (int i = 0; i < bodies.Count; i++)
         {
             var other = bodies[i];
@@ -237,9 +236,12 @@ public sealed partial class PhysicsWorld
         JVector normal = JVector.Zero;
         float lambda = length;
         JVector jo = origin, jd = -up;
-        for (int i = 0; i < _groundCandidates.Count; i++)
+        // The static shapes near the body first, then the moving ones found this step.
+        var cache = rb.groundCache!;
+        int count = cache.Count + _groundCandidates.Count;
+        for (int i = 0; i < count; i++)
         {
-            var s = (RigidBodyShape)_groundCandidates[i];
+            var s = (RigidBodyShape)(i < cache.Count ? cache[i] : _groundCandidates[i - cache.Count]);
             var bb = s.WorldBoundingBox;
             if (bb.Max.X < w.rayMin.X || bb.Min.X > w.rayMax.X || bb.Max.Y < w.rayMin.Y || bb.Min.Y > w.rayMax.Y
                 || bb.Max.Z < w.rayMin.Z || bb.Min.Z > w.rayMax.Z) continue;

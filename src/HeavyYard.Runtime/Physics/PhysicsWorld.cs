@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
     private readonly uint[] _layerMasks = new uint[32];
     private readonly List<Collider> _scratchColliders = new();
     private int _nextColliderId = 1;
+    private bool _nestedBodies;     // some body sits below another body
 
     private PhysicsWorld(World world)
     {
@@ -185,12 +186,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
     /// <summary>Bodies write their poses parents first, so that a child body's pose is not moved by its parent's write.</summary>
     private void SortBodiesByDepth()
     {
+        bool deep = false, nested = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             int d = 0;
-            for (var t = bodies[i].Transform.Parent; t != null; t = t.Parent) d++;
+            for (var t = bodies[i].Transform.Parent; t != null; t = t.Parent)
+            {
+                d++;
+                if (!nested && HasBody(t.Object)) nested = true;
+            }
             bodies[i].depth = d;
+            deep |= d > 0;
         }
+        _nestedBodies = nested;
+        if (!deep) return;
         for (int i = 1; i < bodies.Count; i++)
         {
             var x = bodies[i];
@@ -200,36 +209,69 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         }
     }
 
+    private static bool HasBody(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && rb.body != null) return true;
+        return false;
+    }
+
     private void WriteBack()
     {
+        bool anyWritten = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body;
             if (b == null) continue;
             var t = rb.Transform;
+            rb.written = false;
             if (b.MotionType == MotionType.Dynamic && b.IsActive)
             {
                 Quaternion q = b.Orientation;
                 Vector3 p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
                 var parent = t.Parent;
-                if (parent == null) t.SetLocalPositionAndRotation(p, q);
+                if (parent == null)
+                {
+                    t.SetLocalPositionAndRotation(p, q);
+                    // What the transform now reads back, without making it rebuild its matrix here.
+                    rb.syncedPosition = p;
+                    rb.syncedRotation = Quaternion.Normalize(q);
+                }
                 else
                 {
                     Quaternion pq = parent.Rotation;
                     t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p),
                         Quaternion.Concatenate(q, Quaternion.Conjugate(pq)));
+                    rb.syncedPosition = t.Position;
+                    rb.syncedRotation = t.Rotation;
                 }
-                rb.syncedPosition = t.Position;
-                rb.syncedRotation = t.Rotation;
+                rb.written = true;
+                anyWritten = true;
             }
             rb.syncedVersion = t.Version;
         }
-        // Body writes move the colliders under them; that is not a move from code.
-        for (int i = 0; i < colliders.Count; i++)
+        if (!anyWritten) return;
+        // Body writes move the colliders under them; that is not a move from code. Without bodies
+        // inside bodies, only the colliders of the bodies just written can have moved.
+        if (_nestedBodies)
         {
-            var c = colliders[i];
-            if (c.owner != null) c.syncedVersion = c.Transform.Version;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.owner != null) c.syncedVersion = c.Transform.Version;
+            }
+            return;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.written) continue;
+            var attached = rb.attached;
+            for (int k = 0; k < attached.Count; k++) attached[k].syncedVersion = attached[k].Transform.Version;
+            var wheels = rb.wheels;
+            for (int k = 0; k < wheels.Count; k++) wheels[k].syncedVersion = wheels[k].Transform.Version;
         }
     }
 

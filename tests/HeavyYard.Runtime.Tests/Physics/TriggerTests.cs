@@ -99,6 +99,40 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Sleeping_contacts_keep_their_pairs_while_a_neighbour_leaves_and_returns()
+    {
+        // Contacts shift places in the solver's lists when one goes; each box must still be told only
+        // about its own contact.
+        var host = Host();
+        var ground = Ground(host.World).AddComponent<Counter>();
+        var boxes = new (SceneObject obj, Rigidbody body, Counter counter)[5];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var (o, rb) = Box(host.World, new Vector3(i * 1.5f, 0.5f, 0f), Vector3.One, mass: 5f, name: "Box" + i);
+            boxes[i] = (o, rb, o.AddComponent<Counter>());
+        }
+        Steps(host, 150);
+        Assert.All(boxes, b => Assert.True(b.body.IsSleeping));
+        Assert.All(boxes, b => Assert.Equal((1, 0), (b.counter.CEnter, b.counter.CExit)));
+
+        boxes[1].obj.SetActive(false);
+        Steps(host, 5);
+        boxes[1].obj.SetActive(true);
+        Steps(host, 60);
+        // The box that left was inactive when its exit went out, so only the ground heard it.
+        for (int i = 0; i < boxes.Length; i++)
+            Assert.Equal(i == 1 ? (2, 0) : (1, 0), (boxes[i].counter.CEnter, boxes[i].counter.CExit));
+        Assert.Equal((6, 1), (ground.CEnter, ground.CExit));
+
+        int stays = boxes[3].counter.CStay, others = boxes[0].counter.CStay;
+        boxes[3].body.WakeUp();
+        Steps(host, 3);
+        Assert.True(boxes[3].counter.CStay > stays);
+        Assert.Equal(others, boxes[0].counter.CStay);
+        Assert.Equal(0, boxes[3].counter.CExit);
+    }
+
+    [Fact]
     public void Layers_that_ignore_each_other_neither_collide_nor_trigger()
     {
         var host = Host();
