@@ -155,18 +155,22 @@ public static class PhysicsBench
 
     // ---- The same bodies in bare Jitter2 -----------------------------------------------------
     /// <summary>
-    /// What a hand-written Jitter2 program does for the same yard, and nothing more: the same bodies,
-    /// solver settings and sleep rules; the coupled pair kept from colliding by a broad-phase filter; and
-    /// the same wheel model written straight against Jitter2 — one tree ray per wheel per step, then in
-    /// every sub-step the same suspension, brake and grip impulses with the same iterations, slip curves
-    /// and defaults. Left out is only what the runtime adds around it: components, transforms and pose
-    /// sync, layers, joints built from settings, contact bookkeeping and callbacks. The ratio of the two
-    /// steps is therefore the cost of the runtime, not of a different wheel model.
+    /// What a hand-written Jitter2 program does for the same yard, and nothing more: the same bodies
+    /// (centres of mass, inertia, drag), solver settings and sleep rules; the coupling as a ball socket
+    /// and a limited hinge with its softness scaled to the masses, the pair kept from colliding by a
+    /// broad-phase filter; and the same wheel model written straight against Jitter2 — one tree ray per
+    /// wheel per step, then in every sub-step the same suspension, brake and grip impulses with the same
+    /// iterations, slip curves and defaults. Left out is only what the runtime adds around it:
+    /// components, transforms and pose sync, layers, joints built from settings, contact bookkeeping and
+    /// callbacks. The ratio of the two steps is therefore the cost of the runtime, not of a different
+    /// wheel model (the two yards stay within a few millimetres of each other over the whole run).
     /// </summary>
     private sealed class BareYard
     {
         private readonly JWorld _w;
         private readonly BareVehicle _truck, _trailer;
+        private readonly BallSocket _socket;
+        private readonly HingeAngle _hinge;
 
         public BareYard()
         {
@@ -185,20 +189,20 @@ public static class PhysicsBench
             Vector3 truckCom = Compound(truck, new Vector3(0, 0.25f, 0), 8000f,
                 (new Vector3(1.9f, 0.36f, 7.1f), new Vector3(0, 0.93f, 0.55f)),
                 (new Vector3(2.3f, 1.8f, 1.8f), new Vector3(0, 1.9f, 2.6f)));
-            float lin = 1f - 1f / (1f + 0.02f * Dt), ang = 1f - 1f / (1f + 0.4f * Dt);
-            truck.Damping = (lin, ang);
+            Damp(truck, 0.02f, 0.4f);
             truck.DeactivationTime = TimeSpan.FromDays(365);
 
             var trailer = _w.CreateRigidBody();
             Vector3 trailerCom = Compound(trailer, new Vector3(0, 0.25f, -4.5f), 6000f,
                 (new Vector3(2.4f, 0.3f, 9f), new Vector3(0, 1.4f, -1.5f)));
+            Damp(trailer, 0f, 0.05f);
             trailer.DeactivationTime = TimeSpan.FromDays(365);
 
             JVector king = new Vector3(0, 0.25f, -4.5f) + new Vector3(0, 1.3f, 2.5f);
-            var socket = _w.CreateConstraint<BallSocket>(trailer, truck);
-            socket.Initialize(king);
-            var hinge = _w.CreateConstraint<HingeAngle>(trailer, truck);
-            hinge.Initialize(JVector.UnitY, AngularLimit.FromDegree(-100, 100));
+            _socket = _w.CreateConstraint<BallSocket>(trailer, truck);
+            _socket.Initialize(king);
+            _hinge = _w.CreateConstraint<HingeAngle>(trailer, truck);
+            _hinge.Initialize(JVector.UnitY, AngularLimit.FromDegree(-100, 100));
             _w.BroadPhaseFilter = new SkipPair(truck, trailer);
 
             for (int i = 0; i < 30; i++)
@@ -206,6 +210,7 @@ public static class PhysicsBench
                 var b = _w.CreateRigidBody();
                 b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
                 b.SetMassInertia(100f);
+                Damp(b, 0f, 0.05f);
                 b.Position = BoxPosition(i);
                 b.DeactivationTime = TimeSpan.FromSeconds(1);
             }
@@ -221,6 +226,13 @@ public static class PhysicsBench
             };
         }
 
+        private static float MaxOf(JVector v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+        private static float MinOf(in JSymmetricMatrix m) => MathF.Min(m.M11, MathF.Min(m.M22, m.M33));
+
+        /// <summary>Drag per second as the runtime turns it into the solver's damping per step.</summary>
+        private static void Damp(RigidBody b, float drag, float angularDrag) =>
+            b.Damping = (1f - 1f / (1f + drag * Dt), 1f - 1f / (1f + angularDrag * Dt));
+
         /// <summary>Boxes (size, centre from the origin) around their common centre of mass, which Jitter2 takes as the body's position.</summary>
         private static Vector3 Compound(RigidBody body, Vector3 origin, float mass, params (Vector3 size, Vector3 centre)[] boxes)
         {
@@ -233,9 +245,16 @@ public static class PhysicsBench
                 volume += v;
             }
             com /= volume;
+            // Inertia of the pieces about that centre, scaled to the mass, as the runtime does it.
+            JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
             foreach (var (size, centre) in boxes)
-                body.AddShape(new TransformedShape(new Jitter2.Collision.Shapes.BoxShape(size), centre - com), MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(mass);
+            {
+                var shape = new TransformedShape(new Jitter2.Collision.Shapes.BoxShape(size), centre - com);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                shape.CalculateMassInertia(out JSymmetricMatrix si, out _, out _);
+                inertia = JSymmetricMatrix.Add(inertia, si);
+            }
+            body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / volume), mass);
             body.Position = origin + com;
             return com;
         }
@@ -258,6 +277,14 @@ public static class PhysicsBench
 
         public void Step()
         {
+            // The coupling's softness scaled with the bodies' masses, as the runtime keeps it, so
+            // that 14 t hold together as firmly as the defaults hold a 1 kg toy.
+            RigidBody a = _socket.Body1, b = _socket.Body2;
+            float lin = MaxOf(a.Data.InverseMassVector) + MaxOf(b.Data.InverseMassVector);
+            float ang = MinOf(a.Data.InverseInertiaWorld) + MinOf(b.Data.InverseInertiaWorld);
+            _socket.Softness = Constraint.DefaultLinearSoftness * lin;
+            _hinge.Softness = Constraint.DefaultAngularSoftness * ang;
+            _hinge.LimitSoftness = Constraint.DefaultAngularLimitSoftness * ang;
             _truck.Probe();
             _trailer.Probe();
             _w.Step(Dt, false);
@@ -283,7 +310,7 @@ public static class PhysicsBench
     private struct BareWheel
     {
         public const float Travel = 0.3f, Spring = 120000f, Damper = 12000f, Target = 0.5f, Mass = 40f;
-        public Vector3 Mount;
+        public Vector3 Mount, ForwardLocal;
         public float Radius, Inertia, Sprung, Motor, Steer;
         public float Omega, Spin;
         public bool Grounded, Touching;
@@ -336,6 +363,7 @@ public static class PhysicsBench
             for (int i = 0; i < Wheels.Length; i++)
             {
                 ref BareWheel w = ref Wheels[i];
+                w.ForwardLocal = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Steer * (MathF.PI / 180f)));
                 Vector3 origin = (Vector3)_body.Position + Vector3.Transform(w.Mount, q) + up * w.Radius;
                 float length = BareWheel.Travel + 2f * w.Radius;
                 w.Grounded = false;
@@ -391,7 +419,7 @@ public static class PhysicsBench
                 w.SpringC = ext - rest;
                 w.BumpOver = -ext;
                 Vector3 arm = w.Contact - com;
-                Vector3 fwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Steer * (MathF.PI / 180f))), q);
+                Vector3 fwd = Vector3.Transform(w.ForwardLocal, q);
                 fwd -= w.GroundNormal * Vector3.Dot(fwd, w.GroundNormal);
                 fwd = Vector3.Normalize(fwd);
                 Vector3 side = Vector3.Cross(w.GroundNormal, fwd);
@@ -494,8 +522,9 @@ public static class PhysicsBench
                     gb.ApplyImpulse(ji, jp, true);
                 }
             }
-            d.Velocity = v;
-            d.AngularVelocity = av;
+            // The solver adds this sub-step's gravity itself: hand over only what the wheels gave.
+            d.Velocity = (Vector3)d.Velocity + (v - v0);
+            d.AngularVelocity = (Vector3)d.AngularVelocity + (av - w0);
         }
 
         public void Spin(float dt)
