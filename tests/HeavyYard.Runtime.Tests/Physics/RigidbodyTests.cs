@@ -17,6 +17,19 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_under_a_falling_body_falls_on_its_own_not_with_its_parent_too()
+    {
+        // The parent's pose write moves the child's transform; that must not count as a move from code.
+        var host = Host();
+        var (parent, _) = Box(host.World, new Vector3(0, 100, 0), Vector3.One);
+        var (child, _) = Box(host.World, new Vector3(3, 100, 0), Vector3.One, name: "Child", parent: parent.Transform);
+        Steps(host, 50);
+        Assert.InRange(100f - parent.Transform.Position.Y, 4.905f * 0.98f, 4.905f * 1.02f);
+        Assert.InRange(100f - child.Transform.Position.Y, 4.905f * 0.98f, 4.905f * 1.02f);
+        Assert.Equal(3f, child.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void A_box_rests_on_the_ground_without_drift()
     {
         var host = Host();
