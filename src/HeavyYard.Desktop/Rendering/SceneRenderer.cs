@@ -18,7 +18,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly RtMaterial DefaultMaterial = new("default") { Color = new RtColor(0.8f, 0.8f, 0.8f) };
 
-    private readonly Shader _lit, _depth, _sky;
+    private readonly Shader _depth, _sky;
+    private readonly LitProgram _plain, _shadowed;
+    private LitProgram _p; // this frame's build of the lit shader
     private RlMaterial _litMat, _depthMat;
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureLibrary _textures = new();
@@ -26,27 +28,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _shadowSize;
 
     // Uniform locations.
-    private readonly int _uEmission, _uSurface, _uUv, _uViewPos, _uAmbSky, _uAmbGround, _uLightCount, _uLightPos, _uLightDir,
-        _uLightColor, _uLightMask, _uShadowLight, _uShadowMap, _uShadowTexel, _uFogColor, _uFogParams, _uLightVP;
     private readonly int _sCloudTime;
     private readonly int _sCamPos, _sInvVP, _sTop, _sHorizon, _sBottom, _sSunDir, _sSunColor, _sExposure, _sFog;
 
+    // The frame's picked lights, and the few of them one mesh gets (sent when the set changes).
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _localPos = new Vector4[Shaders.MaxLocalLights];
+    private readonly Vector4[] _localDir = new Vector4[Shaders.MaxLocalLights];
+    private readonly Vector4[] _localColor = new Vector4[Shaders.MaxLocalLights];
     private readonly Light?[] _picked = new Light?[Shaders.MaxLights];
     private readonly float[] _pickedScore = new float[Shaders.MaxLights];
     private readonly Vector4[] _lightSphere = new Vector4[Shaders.MaxLights]; // world centre, reach; w < 0 for the sun
     private int _lightCount;
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
+    private Transparent[] _opaque = new Transparent[256];
+    private int _opaqueCount;
 
+    /// <summary>One mesh part queued for drawing.</summary>
     private struct Transparent
     {
         public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public RtMaterial Material;
         public int Part;
         public float Distance;
         public int Mask;
+    }
+
+    /// <summary>Near to far, so the depth test spares the rasteriser the pixels that nearer parts cover.</summary>
+    private void SortNearToFar()
+    {
+        for (int i = 1; i < _opaqueCount; i++)
+        {
+            var t = _opaque[i];
+            int j = i - 1;
+            while (j >= 0 && _opaque[j].Distance > t.Distance) { _opaque[j + 1] = _opaque[j]; j--; }
+            _opaque[j + 1] = t;
+        }
     }
 
     /// <summary>Insertion sort, far to near: few items, and no comparer delegate to allocate.</summary>
@@ -70,21 +91,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _plain = new LitProgram(shadows: false);
+        _shadowed = new LitProgram(shadows: true);
+        _p = _plain;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit;
+        _litMat.Shader = _plain.Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
-        _uEmission = Loc(_lit, "emission"); _uSurface = Loc(_lit, "surface"); _uUv = Loc(_lit, "uvTransform");
-        _uViewPos = Loc(_lit, "viewPos"); _uAmbSky = Loc(_lit, "ambientSky"); _uAmbGround = Loc(_lit, "ambientGround");
-        _uLightCount = Loc(_lit, "lightCount"); _uLightPos = Loc(_lit, "lightPos"); _uLightDir = Loc(_lit, "lightDir");
-        _uLightColor = Loc(_lit, "lightColor"); _uShadowLight = Loc(_lit, "shadowLight"); _uShadowMap = Loc(_lit, "shadowMap");
-        _uShadowTexel = Loc(_lit, "shadowTexel"); _uFogColor = Loc(_lit, "fogColor"); _uFogParams = Loc(_lit, "fogParams");
-        _uLightVP = Loc(_lit, "lightVP");
-        _uLightMask = Loc(_lit, "lightMask");
         _sCamPos = Loc(_sky, "camPos"); _sInvVP = Loc(_sky, "invViewProj"); _sTop = Loc(_sky, "skyTop");
         _sHorizon = Loc(_sky, "skyHorizon"); _sBottom = Loc(_sky, "skyBottom"); _sSunDir = Loc(_sky, "sunDir");
         _sSunColor = Loc(_sky, "sunColor"); _sExposure = Loc(_sky, "exposure"); _sFog = Loc(_sky, "fogColor");
@@ -93,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
+    public bool ShadersValid => _plain.Valid && _shadowed.Valid && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
     public int MeshCount => _meshes.Count;
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -138,6 +154,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(clear));
 
         // Lit pass uniforms.
+        _p = shadows ? _shadowed : _plain;
+        _litMat.Shader = _p.Shader;
         SetLights(lightCount, sunIndex, shadows, lightVP, settings);
         var camera = new Camera3D
         {
@@ -152,12 +170,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // mirrored z reverses the winding: the faces to drop now turn the other way
 
-        _transparentCount = 0;
+        _transparentCount = 0; _opaqueCount = 0;
         var renderers = reg.Renderers;
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i]);
+        for (int i = 0; i < renderers.Count; i++) QueueRenderer(renderers[i]);
+        // Opaque parts replace what is behind them: no blending, and nearest first.
+        SortNearToFar();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _lastMaterial = null;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var o = ref _opaque[i];
+            DrawPart(o.Renderer, o.Mesh, o.Part, o.Material, o.Mask);
+            o.Renderer = null!; o.Mesh = null!; o.Material = null!;
+        }
         // The sky goes in after the opaque meshes, at the far plane, so the depth test skips every
         // pixel they already cover.
         if (cam.Clear != CameraClear.Color) DrawSky(settings, sun);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         if (_transparentCount > 0)
         {
@@ -167,8 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _transparentCount; i++)
             {
                 ref var t = ref _transparent[i];
-                DrawPart(t.Renderer, _meshes.Get(t.Renderer.Mesh!), t.Part, t.Renderer.MaterialFor(t.Part) ?? DefaultMaterial, t.Mask);
-                t.Renderer = null!;
+                DrawPart(t.Renderer, t.Mesh, t.Part, t.Material, t.Mask);
+                t.Renderer = null!; t.Mesh = null!; t.Material = null!;
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -248,36 +279,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightSphere[k] = l.Type == LightType.Directional ? new Vector4(0, 0, 0, -1f) : new Vector4(t.Position, MathF.Max(0.01f, l.Range));
         }
         _lightCount = count;
-        fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(_lit, _uLightPos, lp, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* ld = _lightDir) Raylib.SetShaderValueV(_lit, _uLightDir, ld, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(_lit, _uLightColor, lc, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        SetInt(_lit, _uLightCount, count);
+        _sunIndex = sunIndex;
         _lastMask = -1;
-        SetInt(_lit, _uShadowLight, shadows ? sunIndex : -1);
+        // The sun lights every mesh: the shader takes it apart from the loop over the nearby lamps.
+        if (sunIndex >= 0 && _lightCount > 0)
+        {
+            SetVec3(_p.Shader, _p.SunDir, -new Vector3(_lightDir[sunIndex].X, _lightDir[sunIndex].Y, _lightDir[sunIndex].Z));
+            SetVec3(_p.Shader, _p.SunColor, new Vector3(_lightColor[sunIndex].X, _lightColor[sunIndex].Y, _lightColor[sunIndex].Z));
+        }
+        else
+        {
+            SetVec3(_p.Shader, _p.SunDir, Vector3.UnitY);
+            SetVec3(_p.Shader, _p.SunColor, Vector3.Zero);
+        }
 
         var amb = Linear(s.AmbientColor) * s.AmbientIntensity;
         var sky = s.Sky;
         var skyTint = sky != null ? Linear(sky.TopColor) : new Vector3(0.5f, 0.65f, 0.9f);
         var groundTint = sky != null ? Linear(sky.BottomColor) : new Vector3(0.45f, 0.4f, 0.35f);
-        SetVec3(_lit, _uAmbSky, amb * Vector3.Lerp(Vector3.One, skyTint * 1.6f, 0.35f));
-        SetVec3(_lit, _uAmbGround, amb * Vector3.Lerp(Vector3.One, groundTint * 1.6f, 0.35f) * 0.55f);
-        SetVec3(_lit, _uViewPos, M(_camPos));
+        SetVec3(_p.Shader, _p.AmbSky, amb * Vector3.Lerp(Vector3.One, skyTint * 1.6f, 0.35f));
+        SetVec3(_p.Shader, _p.AmbGround, amb * Vector3.Lerp(Vector3.One, groundTint * 1.6f, 0.35f) * 0.55f);
+        SetVec3(_p.Shader, _p.ViewPos, M(_camPos));
 
         Vector4 fogColor = new(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
         float mode = s.FogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f };
-        SetVec4(_lit, _uFogColor, fogColor);
-        SetVec4(_lit, _uFogParams, new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd));
+        SetVec4(_p.Shader, _p.FogColor, fogColor);
+        SetVec4(_p.Shader, _p.FogParams, new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd));
 
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_lit, _uLightVP, lightVP);
+            Raylib.SetShaderValueMatrix(_p.Shader, _p.LightVP, lightVP);
             int slot = 10;
             Rlgl.ActiveTextureSlot(slot);
             Rlgl.EnableTexture(_shadowMap.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
-            SetInt(_lit, _uShadowMap, slot);
+            SetInt(_p.Shader, _p.ShadowMap, slot);
             float texel = 1f / MathF.Max(1, _shadowSize);
-            Raylib.SetShaderValue(_lit, _uShadowTexel, &texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_p.Shader, _p.ShadowTexel, &texel, ShaderUniformDataType.Float);
         }
     }
 
@@ -347,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- Meshes ------------------------------------------------------------------------
-    private void DrawRenderer(MeshRenderer r)
+    private void QueueRenderer(MeshRenderer r)
     {
         var mesh = r.Mesh;
         if (mesh == null) return;
@@ -361,13 +399,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (g.Parts[p].VertexCount == 0) continue;
             var mat = r.MaterialFor(p) ?? DefaultMaterial;
+            float d = Vector3.DistanceSquared(center, _camPos);
+            var item = new Transparent { Renderer = r, Mesh = g, Material = mat, Part = p, Mask = mask };
             if (mat.Transparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new Transparent { Renderer = r, Part = p, Distance = Vector3.DistanceSquared(center, _camPos), Mask = mask };
+                item.Distance = d;
+                _transparent[_transparentCount++] = item;
                 continue;
             }
-            DrawPart(r, g, p, mat, mask);
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            item.Distance = d;
+            _opaque[_opaqueCount++] = item;
         }
     }
 
@@ -385,22 +428,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mask;
     }
 
-    private int _lastMask = -1;
+    private int _lastMask = -1, _sunIndex = -1;
+    private RtMaterial? _lastMaterial;
+
+    /// <summary>Sends the lights of a mask besides the sun, nearest-reaching first as picked, at most a few.</summary>
+    private void SetLocalLights(int mask)
+    {
+        int n = 0;
+        for (int k = 0; k < _lightCount && n < Shaders.MaxLocalLights; k++)
+        {
+            if (k == _sunIndex || (mask & (1 << k)) == 0) continue;
+            _localPos[n] = _lightPos[k]; _localDir[n] = _lightDir[k]; _localColor[n] = _lightColor[k];
+            n++;
+        }
+        if (n > 0)
+        {
+            fixed (Vector4* lp = _localPos) Raylib.SetShaderValueV(_p.Shader, _p.LightPos, lp, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* ld = _localDir) Raylib.SetShaderValueV(_p.Shader, _p.LightDir, ld, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* lc = _localColor) Raylib.SetShaderValueV(_p.Shader, _p.LightColor, lc, ShaderUniformDataType.Vec4, n);
+        }
+        SetInt(_p.Shader, _p.LightCount, n);
+    }
 
     private void DrawPart(MeshRenderer r, GpuMesh g, int part, RtMaterial mat, int mask)
     {
-        if (mask != _lastMask) { SetInt(_lit, _uLightMask, mask); _lastMask = mask; }
+        if (mask != _lastMask) { SetLocalLights(mask); _lastMask = mask; }
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
-        _litMat.Maps[0].Color = ToRl(mat.Color);
-        _litMat.Maps[0].Texture = _textures.Get(mat.Texture);
-        var em = mat.Emission ? mat.EmissionColor : RtColor.Black;
-        SetVec3(_lit, _uEmission, new Vector3(em.R, em.G, em.B));
-        SetVec4(_lit, _uSurface, new Vector4(mat.Unlit ? 1f : 0f, mat.Roughness, mat.Metallic, mat.DoubleSided ? 1f : 0f));
-        SetVec4(_lit, _uUv, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        if (!ReferenceEquals(mat, _lastMaterial)) SetMaterial(mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(g.Parts[part], _litMat, model);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+    }
+
+    /// <summary>A material's uniforms, with what the shader would work out per pixel done here once.</summary>
+    private void SetMaterial(RtMaterial mat)
+    {
+        _lastMaterial = mat;
+        _litMat.Maps[0].Color = ToRl(mat.Color);
+        var tex = _textures.Get(mat.Texture);
+        _litMat.Maps[0].Texture = tex;
+        var em = mat.Emission ? mat.EmissionColor : RtColor.Black;
+        SetVec3(_p.Shader, _p.Emission, Linear(em));
+        float rough = Math.Clamp(mat.Roughness, 0.04f, 1f);
+        float shininess = 96f + (6f - 96f) * rough;
+        float specAmount = (0.35f + (0.04f - 0.35f) * rough) * (1f - 0.5f * mat.Metallic);
+        SetVec4(_p.Shader, _p.Surface, new Vector4(mat.Unlit ? 1f : 0f, shininess, specAmount, mat.Metallic));
+        SetVec4(_p.Shader, _p.SurfaceFlags, new Vector4(mat.DoubleSided ? 1f : 0f, 0f, 0f, 0f));
+        SetVec4(_p.Shader, _p.Uv, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
     }
 
     private bool Visible(Vector3 c, float r)
@@ -529,7 +604,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        Raylib.UnloadShader(_lit);
+        _plain.Dispose();
+        _shadowed.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
     }

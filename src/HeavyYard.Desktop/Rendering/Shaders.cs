@@ -5,6 +5,9 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
+    /// <summary>Lights besides the sun that one mesh is lit by: the nearest that reach it.</summary>
+    public const int MaxLocalLights = 4;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -34,33 +37,37 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
-        #define MAX_LIGHTS 8
+        #define MAX_LOCAL 4
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef SHADOWS
         in vec4 fragShadow;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec4 surface;        // x unlit, y roughness, z metallic, w double-sided
+        uniform vec3 emission;       // already linear
+        uniform vec4 surface;        // x unlit, y shininess, z specular amount, w metallic
+        uniform vec4 surfaceFlags;   // x double-sided
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform int lightCount;
-        uniform int lightMask;               // bit i: light i reaches this mesh
-        uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 sun, 1 point, 2 spot)
-        uniform vec4 lightDir[MAX_LIGHTS];   // xyz direction the light travels, w cos of the cone's half angle
-        uniform vec4 lightColor[MAX_LIGHTS]; // rgb colour x intensity, w range
-        uniform int shadowLight;
+        uniform vec3 sunDir;                 // towards the sun
+        uniform vec3 sunColor;               // rgb colour x intensity; black without a sun
+        uniform int lightCount;              // the lights that reach this mesh, besides the sun
+        uniform vec4 lightPos[MAX_LOCAL];    // xyz position, w type (0 directional, 1 point, 2 spot)
+        uniform vec4 lightDir[MAX_LOCAL];    // xyz direction the light travels, w cos of the cone's half angle
+        uniform vec4 lightColor[MAX_LOCAL];  // rgb colour x intensity, w range
+        #ifdef SHADOWS
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        #endif
         uniform vec4 fogColor;   // rgb, a on/off
         uniform vec4 fogParams;  // mode, density, start, end
         out vec4 finalColor;
 
-        vec3 toLinear(vec3 c) { return c * c; } // gamma 2: close to sRGB and cheap on a software rasteriser
-
+        #ifdef SHADOWS
         float shadowAt(vec3 n, vec3 l) {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -73,29 +80,36 @@ internal static class Shaders
                 }
             return lit / 9.0;
         }
+        #endif
 
         void main() {
-            vec4 tex = texture(texture0, fragUV);
-            vec4 base = tex * colDiffuse * fragColor;
-            if (base.a < 0.02) discard;
-            vec3 albedo = toLinear(base.rgb);
+            // No discard: an opaque pass without it keeps the rasteriser's early depth test.
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 albedo = base.rgb * base.rgb; // gamma 2: close to sRGB and cheap on a software rasteriser
             vec3 color;
             if (surface.x > 0.5) {
                 color = albedo;
             } else {
                 vec3 n = normalize(fragNormal);
                 vec3 v = normalize(viewPos - fragPos);
-                if (surface.w > 0.5 && dot(n, v) < 0.0) n = -n;
-                float rough = clamp(surface.y, 0.04, 1.0);
-                float shininess = mix(96.0, 6.0, rough);
-                float specAmount = mix(0.35, 0.04, rough) * (1.0 - 0.5 * surface.z);
-                vec3 specTint = mix(vec3(1.0), albedo, surface.z);
+                if (surfaceFlags.x > 0.5 && dot(n, v) < 0.0) n = -n;
+                float shininess = surface.y;
+                vec3 specTint = mix(vec3(1.0), albedo, surface.w);
                 float hemi = n.y * 0.5 + 0.5;
-                vec3 light = mix(ambientGround, ambientSky, hemi) * (1.0 - 0.6 * surface.z);
+                vec3 light = mix(ambientGround, ambientSky, hemi) * (1.0 - 0.6 * surface.w);
                 vec3 spec = vec3(0.0);
-                for (int i = 0; i < MAX_LIGHTS; i++) {
-                    if (i >= lightCount) break;
-                    if ((lightMask & (1 << i)) == 0) continue;
+                float sunNdl = dot(n, sunDir);
+                if (sunNdl > 0.0) {
+                    vec3 lc = sunColor;
+                    #ifdef SHADOWS
+                    lc *= shadowAt(n, sunDir);
+                    #endif
+                    light += lc * sunNdl;
+                    // Schlick's cheap stand-in for pow(n.h, shininess).
+                    float nh = max(dot(n, normalize(sunDir + v)), 0.0);
+                    spec += lc * (nh / (shininess - shininess * nh + nh)) * sunNdl;
+                }
+                for (int i = 0; i < lightCount; i++) {
                     vec3 l; float atten = 1.0;
                     if (lightPos[i].w < 0.5) {
                         l = -lightDir[i].xyz;
@@ -115,20 +129,16 @@ internal static class Shaders
                             atten *= smoothstep(outer, inner, c);
                         }
                     }
-                    float ndl = dot(n, l);
-                    float diff = max(ndl, 0.0);
+                    float diff = dot(n, l);
                     if (diff <= 0.0 || atten <= 0.0) continue;
-                    if (i == shadowLight) atten *= shadowAt(n, l);
                     vec3 lc = lightColor[i].rgb * atten;
                     light += lc * diff;
-                    vec3 h = normalize(l + v);
-                    // Schlick's cheap stand-in for pow(n.h, shininess).
-                    float nh = max(dot(n, h), 0.0);
-                    spec += lc * (nh / (shininess - shininess * nh + nh)) * specAmount * diff;
+                    float nh = max(dot(n, normalize(l + v)), 0.0);
+                    spec += lc * (nh / (shininess - shininess * nh + nh)) * diff;
                 }
-                color = albedo * light + spec * specTint;
+                color = albedo * light + spec * (surface.z * specTint);
             }
-            color += toLinear(emission);
+            color += emission;
             // Exposure curve rather than a filmic toe: the yards are mostly dark asphalt at dusk and
             // must not sink into black.
             color = color * 1.9;
