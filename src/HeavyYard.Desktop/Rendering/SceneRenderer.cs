@@ -576,16 +576,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
+        Rlgl.SetTexture(_cloudNoise.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     private static readonly SkyMaterial DefaultSky = new();
+    private readonly Texture2D _cloudNoise = CloudNoise.Create();
 
     // ---- Helpers -----------------------------------------------------------------------
     private static Vector3 ToVec(RtColor c) => new(c.R, c.G, c.B);
@@ -608,5 +611,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowed.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadTexture(_cloudNoise);
     }
 }

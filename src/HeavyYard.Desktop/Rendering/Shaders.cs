@@ -87,11 +87,13 @@ internal static class Shaders
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             vec3 albedo = base.rgb * base.rgb; // gamma 2: close to sRGB and cheap on a software rasteriser
             vec3 color;
+            vec3 toEye = viewPos - fragPos;
+            float eyeDist = length(toEye);
             if (surface.x > 0.5) {
                 color = albedo;
             } else {
                 vec3 n = normalize(fragNormal);
-                vec3 v = normalize(viewPos - fragPos);
+                vec3 v = toEye / max(eyeDist, 1e-4);
                 if (surfaceFlags.x > 0.5 && dot(n, v) < 0.0) n = -n;
                 float shininess = surface.y;
                 vec3 specTint = mix(vec3(1.0), albedo, surface.w);
@@ -145,12 +147,11 @@ internal static class Shaders
             color = color / (1.0 + color * 0.55) * 1.3; // soft shoulder, no exp per channel
             color = sqrt(color);
             if (fogColor.a > 0.5) {
-                float dist = length(viewPos - fragPos);
-                float f;
-                if (fogParams.x < 0.5) f = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
-                else if (fogParams.x < 1.5) f = 1.0 - exp(-fogParams.y * dist);
-                else { float e = fogParams.y * dist; f = 1.0 - exp(-e * e); }
-                color = mix(color, fogColor.rgb, f);
+                // Both sides of a branch run here, so the modes share one exp.
+                float e = fogParams.y * eyeDist;
+                float curve = 1.0 - exp(-(fogParams.x > 1.5 ? e * e : e));
+                float linear = clamp((eyeDist - fogParams.z) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
+                color = mix(color, fogColor.rgb, fogParams.x < 0.5 ? linear : curve);
             }
             finalColor = vec4(color, base.a);
         }
@@ -189,13 +190,9 @@ internal static class Shaders
         uniform float exposure;
         uniform vec4 fogColor;
         uniform float cloudTime;
+        uniform sampler2D texture0; // smooth value noise, 64 cells to a tile
         out vec4 finalColor;
-        float hash(vec2 p) { p = fract(p * vec2(0.1031, 0.1030)); p += dot(p, p.yx + 33.33); return fract((p.x + p.y) * p.x); }
-        float noise(vec2 p) {
-            vec2 i = floor(p), f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
+        float noise(vec2 p) { return texture(texture0, p * (1.0 / 64.0)).r; }
         void main() {
             vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
             vec3 dir = normalize(far.xyz / far.w - camPos);
@@ -205,7 +202,10 @@ internal static class Shaders
             float s = dot(dir, normalize(sunDir));
             if (sunColor.a <= 1.0) {
                 float disc = smoothstep(sunColor.a, mix(sunColor.a, 1.0, 0.35), s);
-                float glow = pow(max(s, 0.0), 64.0) * 0.45 + pow(max(s, 0.0), 8.0) * 0.12;
+                // s^8 and s^64 by squaring: pow is a log and an exp a pixel on a software rasteriser.
+                float s2 = max(s, 0.0); s2 *= s2; float s8 = s2 * s2; s8 *= s8;
+                float s64 = s8 * s8; s64 *= s64; s64 *= s64;
+                float glow = s64 * 0.45 + s8 * 0.12;
                 c += sunColor.rgb * (disc + glow);
             }
             if (y > 0.01) {
