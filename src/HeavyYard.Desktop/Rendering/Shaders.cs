@@ -99,7 +99,7 @@ internal static class Shaders
                 vec3 specTint = mix(vec3(1.0), albedo, surface.w);
                 float hemi = n.y * 0.5 + 0.5;
                 vec3 light = mix(ambientGround, ambientSky, hemi) * (1.0 - 0.6 * surface.w);
-                vec3 spec = vec3(0.0);
+                vec3 specular = vec3(0.0);
                 float sunNdl = dot(n, sunDir);
                 if (sunNdl > 0.0) {
                     vec3 lc = sunColor;
@@ -109,7 +109,7 @@ internal static class Shaders
                     light += lc * sunNdl;
                     // Schlick's cheap stand-in for pow(n.h, shininess).
                     float nh = max(dot(n, normalize(sunDir + v)), 0.0);
-                    spec += lc * (nh / (shininess - shininess * nh + nh)) * sunNdl;
+                    specular += lc * (nh / (shininess - shininess * nh + nh)) * sunNdl;
                 }
                 for (int i = 0; i < lightCount; i++) {
                     vec3 l; float atten = 1.0;
@@ -136,9 +136,9 @@ internal static class Shaders
                     vec3 lc = lightColor[i].rgb * atten;
                     light += lc * diff;
                     float nh = max(dot(n, normalize(l + v)), 0.0);
-                    spec += lc * (nh / (shininess - shininess * nh + nh)) * diff;
+                    specular += lc * (nh / (shininess - shininess * nh + nh)) * diff;
                 }
-                color = albedo * light + spec * (surface.z * specTint);
+                color = albedo * light + specular * (surface.z * specTint);
             }
             color += emission;
             // Exposure curve rather than a filmic toe: the yards are mostly dark asphalt at dusk and

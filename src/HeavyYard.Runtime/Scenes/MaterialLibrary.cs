@@ -67,8 +67,8 @@ internal sealed class MaterialTable
                     errors.Add($"material '{name}' has no value", file, k.Line, k.Value);
                     continue;
                 }
-                var spec = SceneCompiler.CompilePlainValue(v, member.Type, file, $"{name}.{member.Name}", errors);
-                if (spec != null) def.Assignments.Add(new Assignment(member, spec));
+                var compiled = SceneCompiler.CompilePlainValue(v, member.Type, file, $"{name}.{member.Name}", errors);
+                if (compiled != null) def.Assignments.Add(new Assignment(member, compiled));
             }
             ByName[name] = def;
         }

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace HeavyYard.Runtime;
 
-internal sealed record PendingRef(RefSpec Spec, FileScope Scope, int Origin, string Path, Type Expected, string File, int Line, string Label);
+internal sealed record PendingRef(RefSpec Target, FileScope Scope, int Origin, string Path, Type Expected, string File, int Line, string Label);
 internal sealed record PendingEvent(EventCall Call, EventSpec Owner, FileScope Scope, int Origin, string File, string Label);
 
 internal sealed partial class SceneCompiler
@@ -14,9 +14,9 @@ internal sealed partial class SceneCompiler
     {
         if (v.Kind != YamlKind.Scalar || string.IsNullOrEmpty(v.Value)) return Wrong(v, c, "a path such as 'Truck/Cab' or 'Truck/Cab:AudioSource'");
         if (c.Scope == null) { Error("references are not allowed here", FileOf(c), v.Line, v.Value); return null; }
-        var spec = new RefSpec();
-        _refs.Add(new PendingRef(spec, c.Scope, c.Origin, v.Value!, type, c.Scope.File, v.Line, c.Label));
-        return spec;
+        var compiled = new RefSpec();
+        _refs.Add(new PendingRef(compiled, c.Scope, c.Origin, v.Value!, type, c.Scope.File, v.Line, c.Label));
+        return compiled;
     }
 
     private void ResolveAll()
@@ -35,8 +35,8 @@ internal sealed partial class SceneCompiler
         if (r.Expected == typeof(SceneObject) || r.Expected == typeof(Transform))
         {
             if (componentPart != null) { Error($"{r.Label} takes an object, not a component", r.File, r.Line, r.Path); return; }
-            r.Spec.Kind = r.Expected == typeof(SceneObject) ? RefKind.Object : RefKind.Transform;
-            r.Spec.Node = node.Index;
+            r.Target.Kind = r.Expected == typeof(SceneObject) ? RefKind.Object : RefKind.Transform;
+            r.Target.Node = node.Index;
             return;
         }
         var comp = componentPart != null
@@ -44,8 +44,8 @@ internal sealed partial class SceneCompiler
             : FindComponentOfType(node, r.Expected, r.File, r.Line, r.Path);
         if (comp == null) return;
         if (!r.Expected.IsAssignableFrom(comp.Type)) { Error($"wrong value type: {r.Label} takes a {r.Expected.Name}, the path names a {comp.Type.Name}", r.File, r.Line, r.Path); return; }
-        r.Spec.Kind = RefKind.Component;
-        r.Spec.Component = comp.Index;
+        r.Target.Kind = RefKind.Component;
+        r.Target.Component = comp.Index;
     }
 
     /// <summary>"a/b:Type[1]" → "a/b" and "Type[1]"; no colon → null component.</summary>
@@ -167,8 +167,8 @@ internal sealed partial class SceneCompiler
         if (c.Scope == null) { Error("events are not allowed here", FileOf(c), v.Line, c.Label); return null; }
         Type? valueType = null;
         if (type.IsGenericType) valueType = type.GetGenericArguments()[0];
-        var spec = new EventSpec(type, valueType);
-        if (v.IsNull) return spec;
+        var compiled = new EventSpec(type, valueType);
+        if (v.IsNull) return compiled;
         var items = v.Kind == YamlKind.Sequence ? v.Items : new List<YamlTree> { v };
         foreach (var item in items)
         {
@@ -193,10 +193,10 @@ internal sealed partial class SceneCompiler
                 if (arg != null && arg.Kind != YamlKind.Scalar) { Error("an event argument must be a single value", c.Scope.File, arg.Line, c.Label); continue; }
             }
             else { Error("wrong value type: expected event calls, got a nested list, for field", c.Scope.File, item.Line, c.Label); continue; }
-            spec.Calls.Add(call);
-            _events.Add(new PendingEvent(call, spec, c.Scope, c.Origin, c.Scope.File, c.Label));
+            compiled.Calls.Add(call);
+            _events.Add(new PendingEvent(call, compiled, c.Scope, c.Origin, c.Scope.File, c.Label));
         }
-        return spec;
+        return compiled;
     }
 
     /// <summary>"Panel/Menu:MainMenu.LoadLevel(dozer)" → target "Panel/Menu:MainMenu", method, argument.</summary>

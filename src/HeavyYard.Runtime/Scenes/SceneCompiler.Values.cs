@@ -145,8 +145,8 @@ internal sealed partial class SceneCompiler
                 return null;
             }
         }
-        var spec = new DataSpec(concrete, fill);
-        if (v.Kind == YamlKind.Scalar) return spec;
+        var compiled = new DataSpec(concrete, fill);
+        if (v.Kind == YamlKind.Scalar) return compiled;
         var binder = TypeBinder.For(concrete);
         foreach (var (k, val) in v.Pairs)
         {
@@ -154,9 +154,9 @@ internal sealed partial class SceneCompiler
             var m = binder.Find(k.Value!);
             if (m == null) { Error($"{concrete.Name} has no field", FileOf(c), k.Line, k.Value); continue; }
             var s = CompileValue(val, m.Type, c with { Label = $"{c.Label}.{m.Name}", Prior = null });
-            if (s != null) spec.Assignments.Add(new Assignment(m, s));
+            if (s != null) compiled.Assignments.Add(new Assignment(m, s));
         }
-        return spec;
+        return compiled;
     }
 
     private ValueSpec? CompileMaterialRef(YamlTree v, Type type, ValueCtx c)

@@ -96,8 +96,8 @@ internal sealed partial class SceneCompiler
         {
             var m = binder.Find(k.Value!);
             if (m == null) { Error("environment has no setting", scope.File, k.Line, k.Value); continue; }
-            var spec = CompileValue(val, m.Type, new ValueCtx(scope, -1, "environment." + m.Name, null));
-            if (spec != null) _plan.Environment.Add(new Assignment(m, spec));
+            var compiled = CompileValue(val, m.Type, new ValueCtx(scope, -1, "environment." + m.Name, null));
+            if (compiled != null) _plan.Environment.Add(new Assignment(m, compiled));
         }
     }
 
@@ -237,8 +237,8 @@ internal sealed partial class SceneCompiler
             var member = binder.Find(k.Value!);
             if (member == null) { Error($"{plan.Type.Name} has no field", scope.File, k.Line, k.Value); continue; }
             var prior = plan.Assignments.FindLast(a => a.Member == member).Value;
-            var spec = CompileValue(v, member.Type, new ValueCtx(scope, origin, $"{plan.Type.Name}.{member.Name}", prior, member.Kind == MemberKind.Event));
-            if (spec != null) plan.Assign(new Assignment(member, spec));
+            var compiled = CompileValue(v, member.Type, new ValueCtx(scope, origin, $"{plan.Type.Name}.{member.Name}", prior, member.Kind == MemberKind.Event));
+            if (compiled != null) plan.Assign(new Assignment(member, compiled));
         }
     }
 

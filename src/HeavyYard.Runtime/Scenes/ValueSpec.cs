@@ -6,7 +6,7 @@ namespace HeavyYard.Runtime;
 /// <summary>A checked value from scene data that makes its run-time object on each build.</summary>
 internal abstract class ValueSpec
 {
-    /// <param name="existing">The member's current value, for specs that fill in parts of it.</param>
+    /// <param name="existing">The member's current value, for values that fill in parts of it.</param>
     public abstract object? Make(BuildContext ctx, object? existing);
 
     /// <summary>Whether <see cref="Make"/> wants the member's current value.</summary>
