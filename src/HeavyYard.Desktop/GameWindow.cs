@@ -77,7 +77,8 @@ internal sealed class GameWindow
             if (missing.Length > 0) world.Log.Write($"game font lacks the letters {missing}");
         }
         _scene = new SceneRenderer();
-        if (!_scene.ShadersValid) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver");
+        _sceneDrawable = _scene.ShadersValid;
+        if (!_sceneDrawable) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver; the 3D view is not drawn");
         _ui = new UiRenderer(bold, regular);
         using var audio = new RaylibAudio(world.Log);
         world.Draw = DrawWorldFrame;
@@ -217,12 +218,16 @@ internal sealed class GameWindow
         _run.World.Log.Write(text);
     }
 
+    private bool _sceneDrawable = true;
+
     private void DrawScene(World world)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            _scene.Render(world, QualityProfile.For(world.Quality.Level));
+            // Without a working lit shader the 3D pass would crash in the driver; the menus still work.
+            if (_sceneDrawable) _scene.Render(world, QualityProfile.For(world.Quality.Level));
+            else Raylib.ClearBackground(new Raylib_cs.Color(40, 48, 60, 255));
             _ui.Draw(world);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
