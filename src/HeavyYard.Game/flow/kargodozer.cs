@@ -1,4 +1,3 @@
-
 namespace HeavyYard.Game.Flow;
 
 /// <summary>A drop-off zone that is single-use for a cargo piece and counts trailer beds and "kargo2" objects.</summary>

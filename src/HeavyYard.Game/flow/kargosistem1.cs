@@ -1,4 +1,3 @@
-
 namespace HeavyYard.Game.Flow;
 
 /// <summary>A drop-off zone that stays live and counts cargo pieces, trailer beds and "kargo2" objects.</summary>
