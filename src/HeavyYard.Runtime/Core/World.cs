@@ -483,13 +483,6 @@ public sealed partial class World
         Log.Write($"error in {where} {hook}: {e.GetType().Name}: {e.Message}");
     }
 
-    /// <summary>Runs a callback into game code with the same exception policy as the hooks.</summary>
-    public void Guard(Component c, string what, Action<Component> action)
-    {
-        try { action(c); }
-        catch (Exception e) when (!_rethrow) { ReportException(c, what, e); }
-    }
-
     internal bool RethrowHookExceptions => _rethrow;
 
     public int ExceptionCount { get; private set; }
