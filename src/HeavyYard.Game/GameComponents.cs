@@ -15,6 +15,7 @@ public static class GameComponents
         Selection.CameraPresets.Register(registry);
         Flow.FlowComponents.Register(registry);
         Platform.PlatformComponents.Register(registry);
+        Earthmoving.EarthmovingComponents.Register(registry);
     }
 
     /// <summary>A registry with every runtime and game type: what the game and the asset tests load scenes with.</summary>

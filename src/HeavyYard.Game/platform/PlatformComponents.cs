@@ -10,6 +10,7 @@ public static class PlatformComponents
         r.Register<LoadingScreen>()
          .Register<LoadingScreenEntry>()
          .Register<HouseAds>()
-         .Register<AdMoment>();
+         .Register<AdMoment>()
+         .Register<HydraulicCylinder>();
     }
 }

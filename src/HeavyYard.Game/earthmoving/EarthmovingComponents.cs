@@ -1,0 +1,14 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Earthmoving;
+
+/// <summary>The earth-moving machines' component types that scene data may create.</summary>
+public static class EarthmovingComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        // excavator, dozer, wheeled drive
+
+        // backhoe, hydraulic parts, dump truck
+    }
+}
