@@ -18,3 +18,9 @@ public interface IInputStageSystem
 {
     void AfterInput();
 }
+
+/// <summary>A subsystem run every frame after the per-frame hooks and timed routines, before the after-updates hooks (animation).</summary>
+public interface IFrameStageSystem
+{
+    void AfterFrameHooks();
+}

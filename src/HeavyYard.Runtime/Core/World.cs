@@ -33,6 +33,7 @@ public sealed partial class World
     private readonly List<Component> _batch = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IInputStageSystem> _inputSystems = new();
+    private readonly List<IFrameStageSystem> _frameSystems = new();
     private readonly Dictionary<Type, object> _services = new();
     private int _batchDepth;
     private int _nextOrder;
@@ -79,6 +80,7 @@ public sealed partial class World
         _services[typeof(T)] = service;
         if (service is IFixedStepSystem fs && !_fixedSystems.Contains(fs)) _fixedSystems.Add(fs);
         if (service is IInputStageSystem iss && !_inputSystems.Contains(iss)) _inputSystems.Add(iss);
+        if (service is IFrameStageSystem frs && !_frameSystems.Contains(frs)) _frameSystems.Add(frs);
     }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -409,6 +411,7 @@ public sealed partial class World
         // 4. Per-frame hooks. 5. Timed routines. 6. After-updates hooks.
         RunHooks(_frame, HookKind.Frame);
         Routines.RunFrame();
+        for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].AfterFrameHooks(); // animation
         RunHooks(_late, HookKind.LateFrame);
 
         // 7. Drawing. 8. End-of-frame routines.

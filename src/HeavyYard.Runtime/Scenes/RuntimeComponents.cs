@@ -12,6 +12,7 @@ public static class RuntimeComponents
         UiComponents.Register(registry);
         AudioComponents.Register(registry);
         PhysicsComponents.Register(registry);
+        Animation.AnimationComponents.Register(registry);
         registry.RegisterNamed(AudioClip.Get);
     }
 
