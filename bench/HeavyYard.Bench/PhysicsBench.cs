@@ -7,7 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
-using RWorld = HeavyYard.Runtime.World;
+using RWorld = HeavyYard.Runtime.Core.World;
 
 namespace HeavyYard.Bench;
 

@@ -200,7 +200,7 @@ internal sealed class GameWindow
             "move" => MouseCursor.ResizeAll,
             "text" => MouseCursor.IBeam,
             "arrow" => MouseCursor.Arrow,
-            _ => ui.Hovered is HeavyYard.Runtime.Button { Interactable: true } && !_paused ? MouseCursor.PointingHand : MouseCursor.Default,
+            _ => ui.Hovered is HeavyYard.Runtime.UI.Button { Interactable: true } && !_paused ? MouseCursor.PointingHand : MouseCursor.Default,
         };
         if (want == _cursor) return;
         _cursor = want;

@@ -12,8 +12,11 @@ public static class GameComponents
     public static void RegisterAll(ComponentRegistry registry)
     {
         Truck.TruckComponents.Register(registry);
-        Selection.CameraPresets.Register(registry);
-        Flow.FlowComponents.Register(registry);
+        Selection.SelectionComponents.Register(registry);
+        Flow.Levels.LevelsComponents.Register(registry);
+        Flow.Parking.ParkingComponents.Register(registry);
+        Flow.Delivery.DeliveryComponents.Register(registry);
+        Flow.Menu.MenuComponents.Register(registry);
         Platform.PlatformComponents.Register(registry);
         Earthmoving.EarthmovingComponents.Register(registry);
     }

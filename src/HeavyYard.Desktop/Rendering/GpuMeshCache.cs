@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using RtMesh = HeavyYard.Runtime.Mesh;
+using RtMesh = HeavyYard.Runtime.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace HeavyYard.Desktop.Rendering;

@@ -3,8 +3,8 @@ using Raylib_cs;
 using HeavyYard.Runtime;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
-using RtColor = HeavyYard.Runtime.Color;
-using RtMaterial = HeavyYard.Runtime.Material;
+using RtColor = HeavyYard.Runtime.Mathematics.Color;
+using RtMaterial = HeavyYard.Runtime.Rendering.Material;
 
 namespace HeavyYard.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace HeavyYard.Desktop.Rendering;
 

@@ -18,14 +18,14 @@ internal static class Pictures
         switch (name)
         {
             case "panel":
-            {
-                float rad = MathF.Min(MathF.Min(w, h) * 0.5f, MathF.Max(8f, s * 0.1f));
-                Rounded(-w / 2, -h / 2, w, h, rad, c);
-                // A faint highlight on the upper half and a rim give the panel some depth.
-                Rounded(-w / 2 + 2, -h / 2 + 2, w - 4, h * 0.45f, rad, new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.07f)));
-                RoundedLines(-w / 2, -h / 2, w, h, rad, MathF.Max(1.5f, s * 0.012f), WithAlpha(dark, c.A));
-                break;
-            }
+                {
+                    float rad = MathF.Min(MathF.Min(w, h) * 0.5f, MathF.Max(8f, s * 0.1f));
+                    Rounded(-w / 2, -h / 2, w, h, rad, c);
+                    // A faint highlight on the upper half and a rim give the panel some depth.
+                    Rounded(-w / 2 + 2, -h / 2 + 2, w - 4, h * 0.45f, rad, new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.07f)));
+                    RoundedLines(-w / 2, -h / 2, w, h, rad, MathF.Max(1.5f, s * 0.012f), WithAlpha(dark, c.A));
+                    break;
+                }
             case "circle": Raylib.DrawCircleV(Vector2.Zero, r, c); break;
             case "ring": Raylib.DrawRing(Vector2.Zero, r * 0.78f, r, 0, 360, 48, c); break;
             case "gradient":

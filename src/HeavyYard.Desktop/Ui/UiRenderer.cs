@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using HeavyYard.Runtime;
 using RlColor = Raylib_cs.Color;
-using RtColor = HeavyYard.Runtime.Color;
-using RtImage = HeavyYard.Runtime.Image;
-using Transform = HeavyYard.Runtime.Transform;
+using RtColor = HeavyYard.Runtime.Mathematics.Color;
+using RtImage = HeavyYard.Runtime.UI.Image;
+using Transform = HeavyYard.Runtime.Core.Transform;
 
 namespace HeavyYard.Desktop.Ui;
 

@@ -2,7 +2,7 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Platform;
 
-/// <summary>The platform stand-ins (loading screen, house adverts) that scene data may create.</summary>
+/// <summary>The platform stand-ins (loading screen, house adverts, banner and interstitial adverts) that scene data may create.</summary>
 public static class PlatformComponents
 {
     public static void Register(ComponentRegistry r)
@@ -11,6 +11,8 @@ public static class PlatformComponents
          .Register<LoadingScreenEntry>()
          .Register<HouseAds>()
          .Register<AdMoment>()
-         .Register<HydraulicCylinder>();
+         .Register<HydraulicCylinder>()
+         .Register<banner>()
+         .Register<ReklamInterstitial>();
     }
 }

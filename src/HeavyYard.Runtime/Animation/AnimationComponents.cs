@@ -1,3 +1,5 @@
+using HeavyYard.Runtime.Scenes;
+
 namespace HeavyYard.Runtime.Animation;
 
 /// <summary>The animation controller and the data its scene entries hold.</summary>

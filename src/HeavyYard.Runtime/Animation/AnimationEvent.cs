@@ -1,3 +1,5 @@
+using HeavyYard.Runtime.Scenes;
+
 namespace HeavyYard.Runtime.Animation;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Animation;
 

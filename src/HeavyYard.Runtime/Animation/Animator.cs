@@ -1,3 +1,5 @@
+using HeavyYard.Runtime.Core;
+
 namespace HeavyYard.Runtime.Animation;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>Mono PCM samples in -1..1, synthesised by the game; clips are shared and never change.</summary>
 public sealed class AudioClip

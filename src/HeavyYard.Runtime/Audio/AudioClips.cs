@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>The game's sounds, synthesised on first use and kept. No sound files are shipped.</summary>
 public static class AudioClips

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Scenes;
+
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>The sound components scene files may use.</summary>
 public static class AudioComponents

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>The ears of the scene, usually on the camera; positioned sources fall off with distance from it.</summary>
 public sealed class AudioListener : Component

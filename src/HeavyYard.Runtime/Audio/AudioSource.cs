@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>
 /// Plays a clip at a pitch and volume, looping or once, plus one-shots over it. The state (playing,

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>Builds the game's clips from oscillators, noise and envelopes; deterministic.</summary>
 internal static class AudioSynth

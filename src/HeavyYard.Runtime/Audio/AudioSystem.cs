@@ -1,6 +1,8 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Audio;
 
 /// <summary>The world's enabled sound sources and listener; the desktop's sound back end reads it each frame.</summary>
 public sealed class AudioSystem

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Physics;
+
+namespace HeavyYard.Runtime.Core;
 
 public abstract partial class Component
 {

@@ -1,6 +1,7 @@
 using System.Collections;
+using HeavyYard.Runtime.Routines;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>
 /// Base of every behaviour attached to a scene object. Override the hooks you need; the world

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>The clocks of a world. Game time is scaled; the stopwatch clock is separate.</summary>
 public sealed class GameTime

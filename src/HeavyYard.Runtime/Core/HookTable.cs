@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>Which hooks a component type overrides, worked out once per type.</summary>
 internal static class HookTable

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>A subsystem stepped by the world's fixed-step phase (physics).</summary>
 public interface IFixedStepSystem

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>Copies subtrees of objects, remapping references that point inside the copied subtree.</summary>
 internal static class Instantiator

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>A node of the scene: name, tag, layer, active flag, transform and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform

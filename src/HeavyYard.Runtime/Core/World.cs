@@ -1,6 +1,11 @@
 using System.Numerics;
+using HeavyYard.Runtime.Input;
+using HeavyYard.Runtime.Routines;
+using HeavyYard.Runtime.Scenes;
+using HeavyYard.Runtime.Services;
+using HeavyYard.Runtime.Store;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Core;
 
 /// <summary>Options a world is built with: the same world runs on the desktop and in the headless host.</summary>
 public sealed class WorldOptions

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HeavyYard.Runtime.UI;
+using HeavyYard.Runtime.Input;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Hosting;
 
 public sealed partial class HeadlessHost
 {

@@ -1,6 +1,12 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Input;
+using HeavyYard.Runtime.Physics;
+using HeavyYard.Runtime.Scenes;
+using HeavyYard.Runtime.Services;
+using HeavyYard.Runtime.Store;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Hosting;
 
 /// <summary>Runs a world with no window and no sound, at a fixed 1/60 s a frame, with scripted input.</summary>
 public sealed partial class HeadlessHost

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Hosting;
 
 /// <summary>Writes a run's input in the input-script format, so that the run can be replayed.</summary>
 public sealed class InputRecorder : IDisposable

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Input;
+using HeavyYard.Runtime.Physics;
+using HeavyYard.Runtime.UI;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Hosting;
 
 public enum InputEventKind { Key, Axis, Button, Joystick, Slider, Mouse }
 
@@ -108,12 +112,12 @@ public sealed class InputScript
                 if (t[2] != InputState.Horizontal && t[2] != InputState.Vertical) throw Bad($"unknown axis '{t[2]}' (Horizontal or Vertical)");
                 return new InputEvent(frame, InputEventKind.Axis, line) { Target = t[2], X = Unit(t[3]) ?? throw Bad($"'{t[3]}' is not a number in -1..1") };
             case "button":
-            {
-                if (t.Length < 4) throw Bad("expected: <frame> button <object path> press|release|click");
-                ButtonAction? a = t[^1] switch { "press" => ButtonAction.Press, "release" => ButtonAction.Release, "click" => ButtonAction.Click, _ => null };
-                if (a == null) throw Bad($"expected press, release or click, not '{t[^1]}'");
-                return new InputEvent(frame, InputEventKind.Button, line) { Target = string.Join(' ', t[2..^1]), Action = a.Value };
-            }
+                {
+                    if (t.Length < 4) throw Bad("expected: <frame> button <object path> press|release|click");
+                    ButtonAction? a = t[^1] switch { "press" => ButtonAction.Press, "release" => ButtonAction.Release, "click" => ButtonAction.Click, _ => null };
+                    if (a == null) throw Bad($"expected press, release or click, not '{t[^1]}'");
+                    return new InputEvent(frame, InputEventKind.Button, line) { Target = string.Join(' ', t[2..^1]), Action = a.Value };
+                }
             case "joystick":
                 if (t.Length < 5) throw Bad("expected: <frame> joystick <name> <h> <v>");
                 return new InputEvent(frame, InputEventKind.Joystick, line)
@@ -130,21 +134,21 @@ public sealed class InputScript
                     X = Finite(t[^1]) ?? throw Bad($"'{t[^1]}' is not a number"),
                 };
             case "mouse":
-            {
-                if (t.Length != 4 && t.Length != 6) throw Bad("expected: <frame> mouse <x> <y> [left|right|middle down|up]");
-                var e = new InputEvent(frame, InputEventKind.Mouse, line)
                 {
-                    X = Finite(t[2]) ?? throw Bad($"'{t[2]}' is not a number"),
-                    Y = Finite(t[3]) ?? throw Bad($"'{t[3]}' is not a number"),
-                };
-                if (t.Length == 6)
-                {
-                    MouseButton? b = t[4] switch { "left" => Runtime.MouseButton.Left, "right" => Runtime.MouseButton.Right, "middle" => Runtime.MouseButton.Middle, _ => null };
-                    if (b == null) throw Bad($"unknown mouse button '{t[4]}'");
-                    e = e with { MouseButton = b, Down = UpDown(t[5]) ?? throw Bad($"expected down or up, not '{t[5]}'") };
+                    if (t.Length != 4 && t.Length != 6) throw Bad("expected: <frame> mouse <x> <y> [left|right|middle down|up]");
+                    var e = new InputEvent(frame, InputEventKind.Mouse, line)
+                    {
+                        X = Finite(t[2]) ?? throw Bad($"'{t[2]}' is not a number"),
+                        Y = Finite(t[3]) ?? throw Bad($"'{t[3]}' is not a number"),
+                    };
+                    if (t.Length == 6)
+                    {
+                        MouseButton? b = t[4] switch { "left" => MouseButton.Left, "right" => MouseButton.Right, "middle" => MouseButton.Middle, _ => null };
+                        if (b == null) throw Bad($"unknown mouse button '{t[4]}'");
+                        e = e with { MouseButton = b, Down = UpDown(t[5]) ?? throw Bad($"expected down or up, not '{t[5]}'") };
+                    }
+                    return e;
                 }
-                return e;
-            }
             default:
                 throw Bad($"unknown event '{kind}' (key, axis, button, joystick, slider or mouse)");
         }

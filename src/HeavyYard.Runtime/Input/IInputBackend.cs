@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Input;
 
 /// <summary>The raw device state for one frame, filled by a back end.</summary>
 public sealed class InputSnapshot

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Input;
 
 /// <summary>This frame's keys, axes, pointer and cursor flags, as the game reads them.</summary>
 public sealed class InputState

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Input;
 
 /// <summary>The one list of key names used by scene data, input scripts and the back ends.</summary>
 public enum KeyCode

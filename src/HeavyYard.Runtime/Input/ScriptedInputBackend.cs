@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Input;
 
 /// <summary>Input set from code or an input script: keys stay held until released.</summary>
 public sealed class ScriptedInputBackend : IInputBackend

@@ -1,7 +1,7 @@
 using System.Numerics;
 using JBoxShape = Jitter2.Collision.Shapes.BoxShape;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using JCapsuleShape = Jitter2.Collision.Shapes.CapsuleShape;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
 /// A capsule around <see cref="Center"/>: <see cref="Height"/> is the whole length including the

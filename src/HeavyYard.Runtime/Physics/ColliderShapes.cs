@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>A collider's convex shape placed in its body's frame; knows the collider it belongs to.</summary>
 internal sealed class ColliderShape : TransformedShape

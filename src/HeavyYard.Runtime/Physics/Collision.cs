@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>One point where two colliders touch.</summary>
 public struct ContactPoint

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
 /// A joint whose three linear and three angular axes are each Locked, Limited or Free. The frame's

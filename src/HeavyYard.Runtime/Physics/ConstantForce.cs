@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Pushes the rigid body on the same object every physics step.</summary>
 public sealed class ConstantForce : Component

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Two colliders that touch or overlap, tracked from step to step.</summary>
 internal sealed class ContactPair

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Holds the body rigidly to the connected body (or the world) in the pose it had when built.</summary>
 public sealed class FixedJoint : Joint

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>How a force or torque given to a rigid body is interpreted.</summary>
 public enum ForceMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
 /// Flat static ground: a square grid of triangles in the object's local x-z plane, centred on its

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
 /// Lets the body turn about <see cref="Joint.Axis"/> through <see cref="Joint.Anchor"/>, with optional

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Per-axis freedom of a configurable joint.</summary>
 public enum ConfigurableJointMotion

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Something on the same object that can hand its triangles to a mesh collider (a drawn mesh, say).</summary>
 public interface ITriangleMeshSource

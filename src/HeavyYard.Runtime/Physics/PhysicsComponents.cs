@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Scenes;
+
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>The physics components scene files may use, and the settings types inside their fields.</summary>
 public static class PhysicsComponents

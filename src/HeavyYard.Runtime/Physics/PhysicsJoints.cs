@@ -4,7 +4,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using RigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Small helpers shared by the joint components.</summary>
 internal static class PhysicsJoints
@@ -83,19 +83,19 @@ internal static class PhysicsJoints
                 SetAnchors(s, a1, a2);
                 break;
             case PointOnLine l:
-            {
-                ref var d = ref l.Data;
-                d.LocalAnchor1 = ToLocal(ref d.Body1.Data, a1);
-                d.LocalAnchor2 = ToLocal(ref d.Body2.Data, a2);
-                break;
-            }
+                {
+                    ref var d = ref l.Data;
+                    d.LocalAnchor1 = ToLocal(ref d.Body1.Data, a1);
+                    d.LocalAnchor2 = ToLocal(ref d.Body2.Data, a2);
+                    break;
+                }
             case PointOnPlane p:
-            {
-                ref var d = ref p.Data;
-                d.LocalAnchor1 = ToLocal(ref d.Body1.Data, a1);
-                d.LocalAnchor2 = ToLocal(ref d.Body2.Data, a2);
-                break;
-            }
+                {
+                    ref var d = ref p.Data;
+                    d.LocalAnchor1 = ToLocal(ref d.Body1.Data, a1);
+                    d.LocalAnchor2 = ToLocal(ref d.Body2.Data, a2);
+                    break;
+                }
         }
     }
 }

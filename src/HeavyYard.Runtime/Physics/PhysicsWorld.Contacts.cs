@@ -5,8 +5,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 public sealed partial class PhysicsWorld
 {
@@ -208,7 +209,11 @@ public sealed partial class PhysicsWorld
         if (c.contactCount >= c.contacts.Length) return;
         c.contacts[c.contactCount++] = new ContactPoint
         {
-            Point = point, Normal = normal, Separation = separation, ThisCollider = self, OtherCollider = other,
+            Point = point,
+            Normal = normal,
+            Separation = separation,
+            ThisCollider = self,
+            OtherCollider = other,
         };
     }
 

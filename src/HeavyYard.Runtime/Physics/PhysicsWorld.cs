@@ -5,8 +5,10 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
+using World = HeavyYard.Runtime.Core.World;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
 /// The physics of one world: Jitter2 underneath, stepped once per fixed step on one thread. It keeps

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>What a ray cast hit: point, surface normal, distance from the origin, collider.</summary>
 public struct RaycastHit

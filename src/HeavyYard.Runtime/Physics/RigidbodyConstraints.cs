@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Axes along and about which a rigid body may not move (world axes).</summary>
 [Flags]

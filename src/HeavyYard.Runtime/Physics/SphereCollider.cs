@@ -1,7 +1,7 @@
 using System.Numerics;
 using JSphereShape = Jitter2.Collision.Shapes.SphereShape;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>A sphere around <see cref="Center"/>; the largest axis of the scale scales the radius.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
 /// A wheel of the rigid body above it. It casts a ray from its mount point (<see cref="Center"/> on

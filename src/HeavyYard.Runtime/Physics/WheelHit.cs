@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Physics;
 
 /// <summary>Where a wheel touches the ground, and how it slips there.</summary>
 public struct WheelHit

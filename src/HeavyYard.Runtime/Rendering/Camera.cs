@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+
+namespace HeavyYard.Runtime.Rendering;
 
 public enum CameraClear { Sky, Color }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>A polyline drawn as a flat ribbon (cables, slings); widths and colours blend from the first point to the last.</summary>
 public sealed class LineRenderer : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>
 /// Surface look: colour, emission (on while the "_EMISSION" keyword is enabled), texture offset and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>A range of the index list drawn with one material.</summary>
 public readonly record struct SubMesh(int IndexStart, int IndexCount);

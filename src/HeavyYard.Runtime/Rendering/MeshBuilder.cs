@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>Collects vertices and triangles for a procedural mesh; see <see cref="Mesh"/> for the winding rule.</summary>
 public sealed class MeshBuilder

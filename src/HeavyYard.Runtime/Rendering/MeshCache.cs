@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using HeavyYard.Runtime.Rendering.Shapes;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>
 /// Procedural meshes by their parameters: every renderer with an equal shape gets the same

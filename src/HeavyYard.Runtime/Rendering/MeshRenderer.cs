@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Rendering.Shapes;
+
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>
 /// Draws a mesh (usually a procedural <see cref="Shape"/>) with one material per material slot; a

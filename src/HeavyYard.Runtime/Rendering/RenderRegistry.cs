@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
+
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>
 /// The live renderers, lights, cameras and lines of a world. Components join while enabled on an

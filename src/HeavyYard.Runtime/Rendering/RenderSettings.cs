@@ -1,4 +1,8 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+using HeavyYard.Runtime.Physics;
+
+namespace HeavyYard.Runtime.Rendering;
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Mathematics;
+
+namespace HeavyYard.Runtime.Rendering;
 
 /// <summary>A sky: a vertical gradient with an optional sun disc, drawn behind everything.</summary>
 public sealed class SkyMaterial : Material

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+
+namespace HeavyYard.Runtime.Routines;
 
 /// <summary>A running timed routine: a handle to stop it and to wait for it.</summary>
 public sealed class Routine

@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
+
+namespace HeavyYard.Runtime.Routines;
 
 /// <summary>Runs timed routines between the frame's phases, on the one game thread.</summary>
 public sealed class RoutineScheduler

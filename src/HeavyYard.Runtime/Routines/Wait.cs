@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Routines;
 
 /// <summary>What a timed routine waits for. Yield these from an <c>IEnumerator&lt;Wait&gt;</c>.</summary>
 public readonly struct Wait

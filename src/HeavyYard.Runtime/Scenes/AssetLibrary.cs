@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>
 /// The game's authored files under one assets folder: scenes/*.yaml, prefabs/**/*.yaml and

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>Finds the game's assets folder: $HEAVYYARD_ASSETS, else an "assets" folder beside or above the program (the repository's in a checkout).</summary>
 public static class AssetLocator

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>
 /// The only types scene data may create: components, and plain data types used inside their fields

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Rendering;
+
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>A named material as written in data; each build makes one instance of it per scene.</summary>
 internal sealed class MaterialDef

@@ -1,4 +1,10 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Audio;
+using HeavyYard.Runtime.Physics;
+using HeavyYard.Runtime.Rendering;
+using HeavyYard.Runtime.Rendering.Shapes;
+using HeavyYard.Runtime.UI;
+
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>
 /// Every component and data type of the runtime that scene files may use. Each subsystem adds one

@@ -1,4 +1,8 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
+using HeavyYard.Runtime.Rendering;
+
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>Creates a compiled scene in a world: objects, then components, then every field, then the hooks.</summary>
 internal static class SceneBuilder

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 internal sealed record PendingRef(RefSpec Target, FileScope Scope, int Origin, string Path, Type Expected, string File, int Line, string Label);
 internal sealed record PendingEvent(EventCall Call, EventSpec Owner, FileScope Scope, int Origin, string File, string Label);

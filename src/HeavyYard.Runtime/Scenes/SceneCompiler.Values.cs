@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Input;
+using HeavyYard.Runtime.Rendering;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 internal readonly record struct ValueCtx(FileScope? Scope, int Origin, string Label, ValueSpec? Prior, bool IsEvent = false, string File = "");
 

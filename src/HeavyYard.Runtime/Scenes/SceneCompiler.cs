@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
+using HeavyYard.Runtime.Rendering;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>The objects one file (a scene or a placed prefab) can name in its paths.</summary>
 internal sealed class FileScope

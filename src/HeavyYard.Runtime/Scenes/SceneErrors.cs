@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>Collects every problem of a compile, so validation reports all of them at once.</summary>
 internal sealed class SceneErrors

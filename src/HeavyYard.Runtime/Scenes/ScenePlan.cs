@@ -1,6 +1,8 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Rendering;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>One object to create: everything checked, references already turned into indices.</summary>
 internal sealed class NodePlan

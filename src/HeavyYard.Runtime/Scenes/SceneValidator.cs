@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>Checks every scene, prefab and material under an assets folder and reports all errors at once.</summary>
 public static class SceneValidator

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 public enum MemberKind { Field, Property, Event }
 

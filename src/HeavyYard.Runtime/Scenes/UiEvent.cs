@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>Where an event call was bound: the target's path and the operation, for messages and tools.</summary>
 public readonly record struct EventBinding(string Target, string Method, string? Argument)

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>A checked value from scene data that makes its run-time object on each build.</summary>
 internal abstract class ValueSpec

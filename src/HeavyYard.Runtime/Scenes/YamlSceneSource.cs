@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
+
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>
 /// A scene file under assets/scenes, registered by its file name. Prepare reads and checks the scene

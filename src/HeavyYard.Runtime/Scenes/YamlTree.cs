@@ -1,7 +1,7 @@
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 public enum YamlKind { Scalar, Sequence, Mapping }
 
@@ -94,26 +94,26 @@ public static class YamlReader
                     case NodeEvent ne when !ne.Tag.IsEmpty && !ne.Tag.IsNonSpecific:
                         throw new SceneLoadException("tags are not supported", displayName, line, ne.Tag.Value);
                     case Scalar s:
-                    {
-                        if (s.Value.Length > limits.MaxScalarLength)
-                            throw new SceneLoadException($"value longer than {limits.MaxScalarLength} characters", displayName, line);
-                        var n = new YamlTree(YamlKind.Scalar, line, col) { Value = s.Value, Quoted = s.Style is not ScalarStyle.Plain };
-                        Count(ref nodes, limits, displayName, line);
-                        Attach(n);
-                        break;
-                    }
+                        {
+                            if (s.Value.Length > limits.MaxScalarLength)
+                                throw new SceneLoadException($"value longer than {limits.MaxScalarLength} characters", displayName, line);
+                            var n = new YamlTree(YamlKind.Scalar, line, col) { Value = s.Value, Quoted = s.Style is not ScalarStyle.Plain };
+                            Count(ref nodes, limits, displayName, line);
+                            Attach(n);
+                            break;
+                        }
                     case SequenceStart:
                     case MappingStart:
-                    {
-                        var n = new YamlTree(ev is SequenceStart ? YamlKind.Sequence : YamlKind.Mapping, line, col);
-                        Count(ref nodes, limits, displayName, line);
-                        if (stack.Count >= limits.MaxDepth)
-                            throw new SceneLoadException($"nesting deeper than {limits.MaxDepth} levels", displayName, line);
-                        Attach(n);
-                        stack.Push(n);
-                        pendingKey.Push(null);
-                        break;
-                    }
+                        {
+                            var n = new YamlTree(ev is SequenceStart ? YamlKind.Sequence : YamlKind.Mapping, line, col);
+                            Count(ref nodes, limits, displayName, line);
+                            if (stack.Count >= limits.MaxDepth)
+                                throw new SceneLoadException($"nesting deeper than {limits.MaxDepth} levels", displayName, line);
+                            Attach(n);
+                            stack.Push(n);
+                            pendingKey.Push(null);
+                            break;
+                        }
                     case SequenceEnd:
                     case MappingEnd:
                         stack.Pop();

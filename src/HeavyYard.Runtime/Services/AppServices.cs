@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Services;
 
 /// <summary>Application-level requests: quit and open a link.</summary>
 public sealed class AppServices

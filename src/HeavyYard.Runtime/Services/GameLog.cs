@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Services;
 
 /// <summary>The game's plain diagnostic lines: kept in memory for reports and tests, echoed to stderr.</summary>
 public sealed class GameLog

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Services;
 
 /// <summary>The numbered rendering presets: 0 low, 1 medium, 2 high.</summary>
 public sealed class QualitySettings

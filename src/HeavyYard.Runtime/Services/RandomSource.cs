@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Services;
 
 /// <summary>A seedable random source, so that runs repeat.</summary>
 public sealed class RandomSource

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Services;
 
 /// <summary>Hands a checked URL to whatever shows it.</summary>
 public interface IUrlOpener

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using HeavyYard.Runtime.Services;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Store;
 
 /// <summary>
 /// The persistent key store: string keys to int, float or string values. Writes go to memory;

@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>
 /// An on-screen button. Press fires when the pointer goes down on it; release fires when the pointer

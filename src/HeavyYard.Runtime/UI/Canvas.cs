@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>
 /// A screen overlay of UI elements. Enabled means shown (and clickable). Laid out in reference units and

@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>A coloured rectangle, optionally showing one of the game's generated pictures.</summary>
 public sealed class Image : Component

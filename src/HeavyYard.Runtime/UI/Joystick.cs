@@ -1,6 +1,9 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+using HeavyYard.Runtime.Physics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>
 /// A named on-screen joystick. Dragging its knob gives Horizontal and Vertical in -1..1 (right and up

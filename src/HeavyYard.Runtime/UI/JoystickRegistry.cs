@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
+
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>The world's enabled on-screen joysticks by name; reading an absent joystick gives 0.</summary>
 public sealed class JoystickRegistry

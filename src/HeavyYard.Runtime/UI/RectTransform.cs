@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>
 /// Places a UI element inside its parent's rectangle. Canvas space has its origin at the bottom left

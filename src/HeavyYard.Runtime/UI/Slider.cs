@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>A horizontal slider between Min and Max; dragging or setting the value raises ValueChanged.</summary>
 public sealed class Slider : Component

@@ -1,4 +1,7 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
+
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>A line or block of text in the game's font, laid out in its rectangle.</summary>
 public sealed class Text : Component

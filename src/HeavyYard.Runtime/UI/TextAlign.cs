@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>Where a text sits in its rectangle.</summary>
 public enum TextAlign

@@ -1,4 +1,6 @@
-namespace HeavyYard.Runtime;
+using HeavyYard.Runtime.Scenes;
+
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>The UI components scene files may use.</summary>
 public static class UiComponents

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>The names of the pictures the game draws itself; scene data may use only these.</summary>
 public static class UiPictures

@@ -1,6 +1,9 @@
 using System.Numerics;
+using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Physics;
+using HeavyYard.Runtime.Input;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.UI;
 
 /// <summary>
 /// The world's UI pass: right after input is polled each frame it hit-tests the pointer against the

@@ -290,7 +290,7 @@ public class LevelFlowTests
     {
         double clock = 100.0;
         var world = new World(new WorldOptions { WallClock = () => clock, EchoLogToStderr = false, RethrowHookExceptions = true });
-        var timer = world.CreateObject("Timer").AddComponent<HeavyYard.Game.Flow.Timer>();
+        var timer = world.CreateObject("Timer").AddComponent<HeavyYard.Game.Flow.Levels.Timer>();
         timer.timerLabel = world.CreateObject("Label").AddComponent<Text>();
         world.Step(1f / 60f);
         clock += elapsed;

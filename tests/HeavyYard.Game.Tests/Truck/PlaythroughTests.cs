@@ -60,7 +60,7 @@ public class PlaythroughTests
         {
             // tests/HeavyYard.Game.Tests/bin/<Configuration>/<tfm>/ → src/HeavyYard.Desktop/bin/<Configuration>/<tfm>/
             var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var repo = Path.GetDirectoryName(HeavyYard.Runtime.AssetLocator.FindOrThrow())!;
+            var repo = Path.GetDirectoryName(AssetLocator.FindOrThrow())!;
             var path = Path.Combine(repo, "src", "HeavyYard.Desktop", "bin", tfm.Parent!.Name, tfm.Name, "HeavyYard.dll");
             if (!File.Exists(path)) throw new FileNotFoundException("the game is not built", path);
             return path;

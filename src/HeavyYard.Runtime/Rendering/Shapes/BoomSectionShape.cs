@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>
 /// A closed, tapering box section with bevelled corners, from its base at the origin to its tip at

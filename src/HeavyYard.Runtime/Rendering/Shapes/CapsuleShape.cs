@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A capsule centred on the origin along <see cref="Axis"/>; <see cref="Height"/> includes both caps.</summary>
 public sealed class CapsuleShape : MeshShape

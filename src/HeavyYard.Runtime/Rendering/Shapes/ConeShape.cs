@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A cone (or, with a top radius, a frustum) centred on the origin along <see cref="Axis"/>; the base is at the negative end.</summary>
 public sealed class ConeShape : MeshShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A cylinder centred on the origin along <see cref="Axis"/>.</summary>
 public sealed class CylinderShape : MeshShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>
 /// A flat outline in the x-y plane (x right, y up) pushed out along z, centred on z = 0: cab

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyYard.Runtime.Mathematics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A painted line on the ground, from <see cref="Start"/> to <see cref="End"/> (x, z).</summary>
 public sealed class PaintedLine

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>
 /// A lattice mast from its base at the origin to +z <see cref="Length"/>: four corner chords, a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A wedge rising towards +z; the origin is the middle of its bottom face.</summary>
 public sealed class RampShape : MeshShape

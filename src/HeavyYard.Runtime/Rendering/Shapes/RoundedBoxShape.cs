@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A box centred on the origin whose edges and corners are rounded with <see cref="Radius"/>.</summary>
 public sealed class RoundedBoxShape : MeshShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>Surface-of-revolution helpers around +y shared by the round shapes.</summary>
 internal static class ShapeMath

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A sphere centred on the origin.</summary>
 public sealed class SphereShape : MeshShape

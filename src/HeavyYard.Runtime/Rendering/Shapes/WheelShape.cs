@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>
 /// A wheel centred on the origin turning about <see cref="Axis"/> (x by default): a tyre with rounded

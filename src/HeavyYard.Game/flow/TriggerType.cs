@@ -1,8 +1,0 @@
-namespace HeavyYard.Game.Flow;
-
-/// <summary>Which end of the parking spot a <see cref="TriggerFrontBack"/> watches.</summary>
-public enum TriggerType
-{
-    Front = 0,
-    Back = 1,
-}

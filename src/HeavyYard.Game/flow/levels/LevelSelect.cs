@@ -1,0 +1,78 @@
+using HeavyYard.Game.Platform;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Flow.Levels;
+
+/// <summary>The level-selection screen: locks, recorded times and stars from the store; starts a level.</summary>
+public sealed class LevelSelect : Component
+{
+    /// <summary>Lock overlays in level order; overlay i covers the button of level i + 1.</summary>
+    public List<SceneObject> Locks = new();
+    /// <summary>"TruckLevelNum" as read when the screen started.</summary>
+    public int temp;
+    public List<SceneObject> star1Level = new();
+    public List<SceneObject> star2Level = new();
+    public List<SceneObject> star3Level = new();
+    /// <summary>Recorded-time texts in level order; their count is the number of levels shown.</summary>
+    public List<Text> bestTime = new();
+    public int tempID;
+
+    /// <summary>The scene a chosen level plays in.</summary>
+    public const string PlayScene = "dozer";
+
+    protected override void OnStart() => Refresh();
+
+    /// <summary>Builds the screen from the store.</summary>
+    public void Refresh()
+    {
+        var prefs = World.Prefs;
+        // Level 0 stays playable even when a broken store holds a negative progress.
+        temp = Math.Max(0, prefs.GetInt(PrefKeys.TruckLevelNum));
+        World.Log.Write("suanki level", temp);
+        for (int i = 0; i < temp && i < Locks.Count; i++) Locks[i]?.SetActive(false);
+        for (int i = 0; i < bestTime.Count; i++)
+        {
+            float m = prefs.GetFloat(PrefKeys.TruckMinutes(i));
+            float s = prefs.GetFloat(PrefKeys.TruckSeconds(i));
+            if (bestTime[i] != null) bestTime[i].Value = TimeText.MinutesSeconds(m, s);
+            switch (prefs.GetInt(PrefKeys.Star(i)))
+            {
+                case 3: SetStars(i, true, true, true); break;
+                case 2: SetStars(i, true, true, false); break;
+                case 1: SetStars(i, true, false, false); break;
+                case 0: SetStars(i, false, false, false); break;
+            }
+        }
+    }
+
+    private void SetStars(int level, bool a, bool b, bool c)
+    {
+        Set(star1Level, level, a);
+        Set(star2Level, level, b);
+        Set(star3Level, level, c);
+    }
+
+    private static void Set(List<SceneObject> list, int i, bool on)
+    {
+        if (i < list.Count) list[i]?.SetActive(on);
+    }
+
+    /// <summary>Chooses level <paramref name="id"/> if it is unlocked, and starts the play scene.</summary>
+    public void SelectLevel(int id)
+    {
+        // Only a level the screen shows can be chosen; a negative index never reaches the store.
+        bool exists = id >= 0 && (bestTime.Count == 0 || id < bestTime.Count);
+        if (exists && temp >= id)
+        {
+            tempID = id;
+            World.Prefs.SetInt(PrefKeys.TruckLevelID, id);
+            LoadingScreen.Find(World)?.aclan();
+        }
+        World.Log.Write("deneme");
+    }
+
+    public void SelectLevelNow() => World.Prefs.SetInt(PrefKeys.TruckLevelID, tempID);
+
+    /// <summary>Erases the whole store. The menu asks for confirmation before it calls this.</summary>
+    public void delete() => World.Prefs.DeleteAll();
+}

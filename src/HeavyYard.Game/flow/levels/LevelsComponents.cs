@@ -1,0 +1,18 @@
+namespace HeavyYard.Game.Flow.Levels;
+
+/// <summary>Level choice, loading, the play HUD, timers and end-of-level panels, and the yard pickup.</summary>
+public static class LevelsComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<LevelSelect>()
+         .Register<LevelLoader>()
+         .Register<Timer>()
+         .Register<Success>()
+         .Register<TimeDown>()
+         .Register<FailedPanel>()
+         .Register<StandInCar>()
+         .Register<LevelHud>()
+         .Register<LevelInfo>();
+    }
+}

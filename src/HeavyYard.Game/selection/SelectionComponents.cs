@@ -1,0 +1,15 @@
+namespace HeavyYard.Game.Selection;
+
+/// <summary>The chase-camera presets, live camera settings and the menu's vehicle stand that scene data may create.</summary>
+public static class SelectionComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<kameraacisi>()
+         .Register<kamerayuksek>()
+         .Register<kameravinc>()
+         .Register<paletcamera>()
+         .Register<dozerkamera>()
+         .Register<MenuSceneSym>();
+    }
+}
