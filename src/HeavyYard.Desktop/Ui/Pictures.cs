@@ -150,6 +150,16 @@ internal static class Pictures
                     Bar(d * r * (i % 3 == 0 ? 0.62f : 0.72f), d * r * 0.84f, r * (i % 3 == 0 ? 0.08f : 0.04f), dark);
                 }
                 break;
+            case "machine.truck":
+            case "machine.crane":
+            case "machine.excavator":
+            case "machine.dozer":
+            case "machine.loader":
+            case "machine.backhoe":
+            case "machine.dumptruck":
+            case "machine.pickup":
+                MachinePictures.Draw(name, w, h, c);
+                break;
             case "needle":
                 Tri(new Vector2(0, -h * 0.5f), new Vector2(-w * 0.5f, h * 0.5f), new Vector2(w * 0.5f, h * 0.5f), c);
                 break;

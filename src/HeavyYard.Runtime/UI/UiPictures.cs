@@ -13,6 +13,8 @@ public static class UiPictures
         "icon.settings", "icon.camera", "icon.horn", "icon.close", "icon.check", "icon.coin", "icon.quit",
         "pedal.gas", "pedal.brake",
         "joystick.base", "joystick.knob", "dial", "needle",
+        "machine.truck", "machine.crane", "machine.excavator", "machine.dozer", "machine.loader",
+        "machine.backhoe", "machine.dumptruck", "machine.pickup",
     };
 
     public static bool IsKnown(string name) => name.Length == 0 || Array.IndexOf((string[])Names, name) >= 0;

@@ -86,7 +86,7 @@ public class MenuSceneTests
         Assert.Empty(host.Prefs.Ints);
         Assert.Empty(host.Prefs.Floats);
         Assert.False(StarShown(host, 0, 1));
-        Assert.Equal("00:00", Ui(host, "LevelsPage/Grid/Card0/Time").GetComponent<Text>()!.Value);
+        Assert.Equal("", Ui(host, "LevelsPage/Grid/Card0/Time").GetComponent<Text>()!.Value);
         for (int i = 1; i < 12; i++) Assert.True(Locked(host, i));
     }
 

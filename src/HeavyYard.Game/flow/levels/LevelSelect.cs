@@ -3,8 +3,12 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Levels;
 
-/// <summary>The level-selection screen: locks, recorded times and stars from the store; starts a level.</summary>
-public sealed class LevelSelect : Component
+/// <summary>
+/// The level-selection screen: locks, recorded times and stars from the store; starts a level.
+/// With <see cref="levels"/> authored it builds its cards itself, one per entry, grouped by machine
+/// (LevelSelect.List.cs) and worked with keys and a gamepad too (LevelSelect.Keys.cs).
+/// </summary>
+public sealed partial class LevelSelect : Component
 {
     /// <summary>Lock overlays in level order; overlay i covers the button of level i + 1.</summary>
     public List<SceneObject> Locks = new();
@@ -20,7 +24,12 @@ public sealed class LevelSelect : Component
     /// <summary>The scene a chosen level plays in.</summary>
     public const string PlayScene = "dozer";
 
-    protected override void OnStart() => Refresh();
+    protected override void OnStart()
+    {
+        BuildList();
+        Refresh();
+        OpenAtProgress();
+    }
 
     /// <summary>Builds the screen from the store.</summary>
     public void Refresh()
@@ -32,9 +41,7 @@ public sealed class LevelSelect : Component
         for (int i = 0; i < temp && i < Locks.Count; i++) Locks[i]?.SetActive(false);
         for (int i = 0; i < bestTime.Count; i++)
         {
-            float m = prefs.GetFloat(PrefKeys.TruckMinutes(i));
-            float s = prefs.GetFloat(PrefKeys.TruckSeconds(i));
-            if (bestTime[i] != null) bestTime[i].Value = TimeText.MinutesSeconds(m, s);
+            if (bestTime[i] != null) ShowTime(i);
             switch (prefs.GetInt(PrefKeys.Star(i)))
             {
                 case 3: SetStars(i, true, true, true); break;
@@ -43,6 +50,23 @@ public sealed class LevelSelect : Component
                 case 0: SetStars(i, false, false, false); break;
             }
         }
+    }
+
+    /// <summary>
+    /// The recorded time of a level: the time taken ("BEST") or, on a level with a time limit, the
+    /// time left ("LEFT"); nothing at all for a level never won.
+    /// </summary>
+    private void ShowTime(int level)
+    {
+        var prefs = World.Prefs;
+        string mKey = PrefKeys.TruckMinutes(level), sKey = PrefKeys.TruckSeconds(level);
+        float m = prefs.GetFloat(mKey), s = prefs.GetFloat(sKey);
+        var entry = EntryOf(level);
+        bool timed = entry?.timed ?? true;
+        bool played = (prefs.HasKey(mKey) || prefs.HasKey(sKey)) && !(!timed && BestTime.IsUnusedPreset(m, s));
+        bestTime[level].Value = played ? TimeText.MinutesSeconds(m, s) : "";
+        var label = BestLabelOf(level);
+        if (label != null) label.Value = !played ? "" : timed ? "LEFT" : "BEST";
     }
 
     private void SetStars(int level, bool a, bool b, bool c)
@@ -61,7 +85,7 @@ public sealed class LevelSelect : Component
     public void SelectLevel(int id)
     {
         // Only a level the screen shows can be chosen; a negative index never reaches the store.
-        bool exists = id >= 0 && (bestTime.Count == 0 || id < bestTime.Count);
+        bool exists = id >= 0 && (bestTime.Count == 0 || (id < bestTime.Count && bestTime[id] != null));
         if (exists && temp >= id)
         {
             tempID = id;

@@ -6,6 +6,7 @@ public static class LevelsComponents
     public static void Register(ComponentRegistry r)
     {
         r.Register<LevelSelect>()
+         .RegisterData<LevelEntry>()
          .Register<LevelLoader>()
          .Register<Timer>()
          .Register<Success>()
