@@ -55,9 +55,10 @@ public class LevelFlowTests
     {
         var f = new MenuFixture();
         for (int i = 0; i < Levels - 1; i++) Assert.True(f.LockShown(i));
+        // A level never won shows no time at all (a "00:00" read like a record).
         for (int i = 0; i < Levels; i++)
         {
-            Assert.Equal("00:00", f.Select.bestTime[i].Value);
+            Assert.Equal("", f.Select.bestTime[i].Value);
             Assert.Equal((false, false, false), f.Stars(i));
         }
         Assert.Contains("suanki level0", f.Host.Log);
@@ -147,7 +148,7 @@ public class LevelFlowTests
         f.Host.Step(2);
         Assert.Equal((false, false, false), f.Stars(0));
         Assert.True(f.LockShown(0));
-        Assert.Equal("00:00", f.Select.bestTime[0].Value);
+        Assert.Equal("", f.Select.bestTime[0].Value);
     }
 
     [Fact]
