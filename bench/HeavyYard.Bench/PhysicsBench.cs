@@ -306,27 +306,24 @@ public static class PhysicsBench
         }
     }
 
-    /// <summary>One wheel with the runtime's default tyre and suspension.</summary>
+    /// <summary>One wheel: the runtime's default tuning, its contact state, and the ground under it this step.</summary>
     private struct BareWheel
     {
-        public const float Travel = 0.3f, Spring = 120000f, Damper = 12000f, Target = 0.5f, Mass = 40f;
+        public WheelTuning Tuning;
+        public WheelContact Contact;
         public Vector3 Mount, ForwardLocal;
-        public float Radius, Inertia, Sprung, Motor, Steer;
-        public float Omega, Spin;
-        public bool Grounded, Touching;
-        public Vector3 GroundPoint, GroundNormal, GroundVelocity, Contact, Fwd, Side, Up;
-        public Vector3 RU, AU, MU, RF, AF, MF, RS, AS, MS;
-        public float KUp, KFwd, KSide, MassScale, ImpulseScale, BiasRate, SpringC, BumpOver, WeightImpulse, MuF, MuS;
-        public float GU, GF, GS;
-        public float AccNormal, AccForward, AccSide, AccBrake, AccBump;
+        public float Sprung, Motor, Steer, Spin;
+        public bool Grounded;
+        public Vector3 GroundPoint, GroundNormal;
         public RigidBody? GroundBody;
     }
 
-    /// <summary>A body on ray-cast wheels: ray per wheel each step, impulses in each sub-step.</summary>
+    /// <summary>
+    /// A body on ray-cast wheels: a ray per wheel each step, then in each sub-step the runtime's own
+    /// wheel formulas (<see cref="WheelModel"/>) on this yard's bodies.
+    /// </summary>
     private sealed class BareVehicle
     {
-        private const int Iterations = 8;
-        private const float LowSpeed = 1.5f;
         private readonly JWorld _w;
         private readonly RigidBody _body;
         private readonly DynamicTree.RayCastFilterPre _notSelf;
@@ -337,23 +334,23 @@ public static class PhysicsBench
             _w = w;
             _body = body;
             _notSelf = p => p is not RigidBodyShape s || s.RigidBody != _body;
-            var mounts = new Vector3[mountsFromOrigin.Length];
-            for (int i = 0; i < mounts.Length; i++) mounts[i] = mountsFromOrigin[i] - com;
-            Wheels = new BareWheel[mounts.Length];
-            // Weight shares that balance the load and both tipping moments (least squares).
-            int n = mounts.Length;
-            double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
-            foreach (var m in mounts) { sx += m.X; sz += m.Z; sxx += m.X * m.X; szz += m.Z * m.Z; sxz += m.X * m.Z; }
-            double a22 = sxx, a23 = sxz, a33 = szz, a12 = sx, a13 = sz, mass = body.Mass;
-            double det = n * (a22 * a33 - a23 * a23) - a12 * (a12 * a33 - a23 * a13) + a13 * (a12 * a23 - a22 * a13);
-            double y1 = mass * (a22 * a33 - a23 * a23) / det, y2 = -mass * (a12 * a33 - a13 * a23) / det, y3 = mass * (a12 * a23 - a13 * a22) / det;
+            int n = mountsFromOrigin.Length;
+            Wheels = new BareWheel[n];
+            // The runtime's default tyre and suspension, read from an unattached collider's fields.
+            var tuning = WheelTuning.Of(new WheelCollider { Radius = radius });
+            var xs = new float[n];
+            var zs = new float[n];
+            var shares = new float[n];
             for (int i = 0; i < n; i++)
             {
-                Wheels[i].Mount = mounts[i];
-                Wheels[i].Radius = radius;
-                Wheels[i].Inertia = 0.5f * BareWheel.Mass * radius * radius;
-                Wheels[i].Sprung = (float)Math.Clamp(y1 + y2 * mounts[i].X + y3 * mounts[i].Z, 0, mass);
+                Vector3 m = mountsFromOrigin[i] - com;
+                Wheels[i].Mount = m;
+                Wheels[i].Tuning = tuning;
+                xs[i] = m.X;
+                zs[i] = m.Z;
             }
+            WheelModel.LoadShares(xs, zs, body.Mass, shares);
+            for (int i = 0; i < n; i++) Wheels[i].Sprung = shares[i];
         }
 
         public void Probe()
@@ -364,8 +361,9 @@ public static class PhysicsBench
             {
                 ref BareWheel w = ref Wheels[i];
                 w.ForwardLocal = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Steer * (MathF.PI / 180f)));
-                Vector3 origin = (Vector3)_body.Position + Vector3.Transform(w.Mount, q) + up * w.Radius;
-                float length = BareWheel.Travel + 2f * w.Radius;
+                float r = w.Tuning.Radius;
+                Vector3 origin = (Vector3)_body.Position + Vector3.Transform(w.Mount, q) + up * r;
+                float length = w.Tuning.Travel + 2f * r;
                 w.Grounded = false;
                 w.GroundBody = null;
                 if (_w.DynamicTree.RayCast(origin, -up, length, _notSelf, null, out var proxy, out JVector jn, out float lambda))
@@ -380,151 +378,33 @@ public static class PhysicsBench
                         w.GroundBody = (proxy as RigidBodyShape)?.RigidBody;
                     }
                 }
-                if (!w.Grounded) w.AccNormal = w.AccForward = w.AccSide = w.AccBump = 0f;
+                if (!w.Grounded) { w.Contact.Extension = w.Tuning.Travel; w.Contact.ClearImpulses(); }
             }
         }
 
         public void SubStep(float h, Vector3 g)
         {
             ref RigidBodyData d = ref _body.Data;
-            Vector3 invMass = d.InverseMassVector;
-            JSymmetricMatrix invI = d.InverseInertiaWorld;
-            Quaternion q = d.Orientation;
-            Vector3 com = d.Position;
-            Vector3 v0 = (Vector3)d.Velocity + (Vector3)d.DeltaVelocity;
-            Vector3 w0 = (Vector3)d.AngularVelocity + (Vector3)d.DeltaAngularVelocity;
-            Vector3 v = v0, av = w0;
-            float gravity = g.Length();
-            Vector3 gravityDir = g / gravity;
-            Vector3 upBody = Vector3.Transform(Vector3.UnitY, q);
-            float rest = BareWheel.Travel * (1f - BareWheel.Target);
-
+            var body = WheelBody.Of(ref d, movable: true, 1, g);
+            Vector3 v0 = body.V, w0 = body.W;
             for (int i = 0; i < Wheels.Length; i++)
             {
                 ref BareWheel w = ref Wheels[i];
-                float r = w.Radius, inertia = w.Inertia;
-                w.Omega += w.Motor * h / inertia;
-                w.Omega -= w.Omega * MathF.Min(1f, 0.25f * h / inertia);
-                w.AccBrake = 0f;
-                w.Touching = false;
-                if (!w.Grounded) continue;
-                Vector3 up = upBody;
-                Vector3 mount = com + Vector3.Transform(w.Mount, q);
-                float un = Vector3.Dot(up, w.GroundNormal);
-                if (un < 0.05f) continue;
-                float ext = Vector3.Dot(mount - w.GroundPoint, w.GroundNormal) / un - r;
-                if (ext > BareWheel.Travel) { w.AccNormal = w.AccForward = w.AccSide = w.AccBump = 0f; continue; }
-                w.Touching = true;
-                w.Contact = mount - up * (ext + r);
-                w.SpringC = ext - rest;
-                w.BumpOver = -ext;
-                Vector3 arm = w.Contact - com;
-                Vector3 fwd = Vector3.Transform(w.ForwardLocal, q);
-                fwd -= w.GroundNormal * Vector3.Dot(fwd, w.GroundNormal);
-                fwd = Vector3.Normalize(fwd);
-                Vector3 side = Vector3.Cross(w.GroundNormal, fwd);
-                w.Fwd = fwd; w.Side = side; w.Up = up;
-                var gb = w.GroundBody;
-                Vector3 gv = gb != null && gb.MotionType != MotionType.Static
-                    ? (Vector3)gb.Velocity + Vector3.Cross(gb.AngularVelocity, w.Contact - (Vector3)gb.Position) : Vector3.Zero;
-                w.GroundVelocity = gv;
-                w.GU = Vector3.Dot(gv, up); w.GF = Vector3.Dot(gv, fwd); w.GS = Vector3.Dot(gv, side);
-                Response(arm, up, invMass, invI, out w.RU, out w.AU, out w.MU, out w.KUp);
-                Response(arm, fwd, invMass, invI, out w.RF, out w.AF, out w.MF, out float kf);
-                Response(arm, side, invMass, invI, out w.RS, out w.AS, out w.MS, out w.KSide);
-                w.KFwd = kf + r * r / inertia;
-                float kc = BareWheel.Damper + h * BareWheel.Spring;
-                float x = h * kc * w.KUp;
-                w.MassScale = x / (1f + x);
-                w.ImpulseScale = 1f / (1f + x);
-                w.BiasRate = BareWheel.Spring / kc;
-                w.WeightImpulse = w.Sprung * gravity * MathF.Max(0f, -Vector3.Dot(up, gravityDir)) * h;
-                float vf = Vector3.Dot(v, fwd) + Vector3.Dot(av, w.RF) - w.GF;
-                float vs = Vector3.Dot(v, side) + Vector3.Dot(av, w.RS) - w.GS;
-                float refSpeed = MathF.Max(MathF.Abs(vf), LowSpeed);
-                w.MuF = Curve(MathF.Abs((w.Omega * r - vf) / refSpeed), 0.4f, 1f, 0.8f, 0.6f);
-                w.MuS = Curve(MathF.Abs(MathF.Atan2(vs, refSpeed)), 0.25f, 1f, 0.6f, 0.75f);
-                // Warm start with what held the wheel last sub-step.
-                w.AccNormal = MathF.Max(w.AccNormal, -w.WeightImpulse);
-                float push = w.WeightImpulse + w.AccNormal + w.AccBump;
-                v += w.MU * push + w.MF * w.AccForward + w.MS * w.AccSide;
-                av += w.AU * push + w.AF * w.AccForward + w.AS * w.AccSide;
-                w.Omega -= w.AccForward * r / inertia;
+                WheelModel.BeginSubStep(ref w.Contact, w.Tuning, w.Motor, 0f, h);
+                if (!w.Grounded) { WheelModel.BrakeFree(ref w.Contact, w.Tuning); continue; }
+                WheelModel.Prepare(ref w.Contact, w.Tuning, ref body, h, w.Mount, Vector3.UnitY, w.ForwardLocal,
+                    w.GroundPoint, w.GroundNormal, w.GroundBody, w.Sprung);
             }
-
-            for (int it = 0; it < Iterations; it++)
-            {
+            for (int it = 0; it < WheelModel.Iterations; it++)
                 for (int i = 0; i < Wheels.Length; i++)
                 {
                     ref BareWheel w = ref Wheels[i];
-                    if (!w.Touching) continue;
-                    float r = w.Radius, inertia = w.Inertia;
-                    float cdot = Vector3.Dot(v, w.Up) + Vector3.Dot(av, w.RU) - w.GU;
-                    float dl = -w.MassScale / w.KUp * (cdot + w.BiasRate * w.SpringC) - w.ImpulseScale * w.AccNormal;
-                    float old = w.AccNormal;
-                    w.AccNormal = MathF.Max(old + dl, -w.WeightImpulse);
-                    dl = w.AccNormal - old;
-                    if (w.BumpOver > 0f)
-                    {
-                        float db = -(cdot + dl * w.KUp - 0.2f * w.BumpOver / h) / w.KUp;
-                        float oldB = w.AccBump;
-                        w.AccBump = MathF.Max(oldB + db, 0f);
-                        dl += w.AccBump - oldB;
-                    }
-                    v += w.MU * dl;
-                    av += w.AU * dl;
-                    float normal = MathF.Max(0f, w.WeightImpulse + w.AccNormal + w.AccBump);
-
-                    float holdLimit = 0.01f * normal * r;
-                    if (holdLimit > 0f)
-                    {
-                        float oldH = w.AccBrake;
-                        w.AccBrake = Math.Clamp(oldH - w.Omega * inertia, -holdLimit, holdLimit);
-                        w.Omega += (w.AccBrake - oldH) / inertia;
-                    }
-
-                    float slip = Vector3.Dot(v, w.Fwd) + Vector3.Dot(av, w.RF) - w.GF - w.Omega * r;
-                    float maxF = w.MuF * normal;
-                    float oldF = w.AccForward;
-                    w.AccForward = Math.Clamp(oldF - slip / w.KFwd, -maxF, maxF);
-                    float dF = w.AccForward - oldF;
-                    v += w.MF * dF;
-                    av += w.AF * dF;
-                    w.Omega -= dF * r / inertia;
-
-                    float slipS = Vector3.Dot(v, w.Side) + Vector3.Dot(av, w.RS) - w.GS;
-                    float maxS = w.MuS * normal;
-                    float oldS = w.AccSide;
-                    float newS = Math.Clamp(oldS - slipS / w.KSide, -maxS, maxS);
-                    if (maxF > 0f && maxS > 0f)
-                    {
-                        float ef = w.AccForward / maxF, es = newS / maxS;
-                        float e2 = ef * ef + es * es;
-                        if (e2 > 1f) newS /= MathF.Sqrt(e2);
-                    }
-                    w.AccSide = newS;
-                    float dS = newS - oldS;
-                    v += w.MS * dS;
-                    av += w.AS * dS;
+                    if (w.Contact.Touching) WheelModel.Solve(ref w.Contact, w.Tuning, ref body, h);
                 }
-            }
-
-            for (int i = 0; i < Wheels.Length; i++)
-            {
-                ref BareWheel w = ref Wheels[i];
-                w.Omega = Math.Clamp(w.Omega, -600f, 600f);
-                if (!w.Touching) { w.AccNormal = w.AccForward = w.AccSide = w.AccBump = 0f; continue; }
-                var gb = w.GroundBody;
-                if (gb != null && gb.MotionType == MotionType.Dynamic)
-                {
-                    float normal = MathF.Max(0f, w.WeightImpulse + w.AccNormal + w.AccBump);
-                    JVector ji = -(w.Up * normal + w.Fwd * w.AccForward + w.Side * w.AccSide), jp = w.Contact;
-                    gb.ApplyImpulse(ji, jp, true);
-                }
-            }
+            for (int i = 0; i < Wheels.Length; i++) WheelModel.EndSubStep(ref Wheels[i].Contact, Wheels[i].GroundBody);
             // The solver adds this sub-step's gravity itself: hand over only what the wheels gave.
-            d.Velocity = (Vector3)d.Velocity + (v - v0);
-            d.AngularVelocity = (Vector3)d.AngularVelocity + (av - w0);
+            d.Velocity = (Vector3)d.Velocity + (body.V - v0);
+            d.AngularVelocity = (Vector3)d.AngularVelocity + (body.W - w0);
         }
 
         public void Spin(float dt)
@@ -532,26 +412,8 @@ public static class PhysicsBench
             for (int i = 0; i < Wheels.Length; i++)
             {
                 ref BareWheel w = ref Wheels[i];
-                w.Spin = (w.Spin + w.Omega * dt) % (MathF.PI * 2f);
+                w.Spin = (w.Spin + w.Contact.Omega * dt) % (MathF.PI * 2f);
             }
-        }
-
-        private static void Response(Vector3 arm, Vector3 dir, Vector3 invMass, in JSymmetricMatrix invI,
-            out Vector3 rxd, out Vector3 angular, out Vector3 linear, out float k)
-        {
-            rxd = Vector3.Cross(arm, dir);
-            angular = JVector.Transform(rxd, invI);
-            linear = dir * invMass;
-            k = Vector3.Dot(linear, dir) + Vector3.Dot(rxd, angular);
-        }
-
-        private static float Curve(float slip, float extSlip, float extValue, float asySlip, float asyValue)
-        {
-            if (slip <= extSlip) return extValue;
-            if (slip >= asySlip) return asyValue;
-            float t = (slip - extSlip) / (asySlip - extSlip);
-            t = t * t * (3f - 2f * t);
-            return extValue + (asyValue - extValue) * t;
         }
     }
 }

@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         if (c.pw != null) return;
         c.pw = this;
         c.id = _nextColliderId++;
+        if (c is WheelCollider w) TakeWheelSlot(w);
         colliders.Add(c);
         AttachCollider(c);
     }
@@ -150,6 +151,7 @@ public sealed partial class PhysicsWorld
         if (c.pw != this) return;
         DetachCollider(c, rebuildOwner: true);
         colliders.Remove(c);
+        if (c is WheelCollider w) FreeWheelSlot(w);
         c.pw = null;
     }
 
@@ -179,13 +181,13 @@ public sealed partial class PhysicsWorld
         c.syncedVersion = c.Transform.Version;
     }
 
-    private static void Adopt(Rigidbody rb, Collider c)
+    private void Adopt(Rigidbody rb, Collider c)
     {
         c.owner = rb;
         if (c is WheelCollider w)
         {
             InsertById(rb.wheels, w);
-            w.frameKnown = false;
+            StateOf(w).FrameKnown = false;
             rb.settingsDirty = true;
             rb.massDirty = true;
         }

@@ -284,7 +284,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         joints.Clear();
         constantForces.Clear();
         for (int i = 0; i < bodies.Count; i++) { bodies[i].body = null; bodies[i].pw = null; }
-        for (int i = 0; i < colliders.Count; i++) { colliders[i].pw = null; colliders[i].owner = null; colliders[i].staticBody = null; }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.pw = null;
+            c.owner = null;
+            c.staticBody = null;
+            if (c is WheelCollider w) w.slot = -1;
+        }
+        ClearWheelSlots();
         bodies.Clear();
         colliders.Clear();
         shapeOwners.Clear();

@@ -39,7 +39,6 @@ public sealed class Rigidbody : Component
     internal bool hasPendingForces;
     internal bool kinematicMoving;
     internal bool written;                // its pose was written to the transform after the last step
-    internal Vector3 wheelDv, wheelDw;   // what the wheels gave in the last sub-step
     internal List<Jitter2.Collision.IDynamicTreeProxy>? groundCache;   // static shapes near the wheels
     internal Jitter2.LinearMath.JBoundingBox groundCacheBox;
     internal int groundCacheVersion = -1;

@@ -48,35 +48,20 @@ public sealed class WheelCollider : Collider
     public float BrakeTorque;
     public float SteerAngle;
 
-    // Run-time state.
-    internal float omega;            // spin, rad/s, positive rolling forward
-    internal float spinAngle;        // radians, for the visible wheel
-    internal float extension;        // mount to wheel centre along the down axis
-    internal bool grounded;
-    internal WheelHit hit;
-    internal float sprungMass;
-    internal float accNormal, accForward, accSide, accBrake, accBump; // warm start
-    // Solver scratch, refreshed every step.
-    internal Vector3 mountLocal, upLocal, forwardLocal, mountWorld, upWorld, rayOrigin;
-    internal Jitter2.LinearMath.JVector rayMin, rayMax;
-    internal float rayLength;
-    internal Vector3 framePosition, frameScale = Vector3.One;
-    internal Quaternion frameRotation = Quaternion.Identity;
-    internal bool frameKnown;
-    internal Vector3 groundPoint, groundNormal, groundVelocity, contact, fwd, side, up;
-    internal Vector3 rU, aU, mU, rF, aF, mF, rS, aS, mS;
-    internal Jitter2.Dynamics.RigidBody? groundBody;
-    internal bool touching;
-    internal float kUp, kFwd, kSide, massScale, impulseScale, biasRate, springC, bumpOver, weightImpulse, muF, muS, brakeLimit;
-    internal float gU, gF, gS, inertia;
+    // Slot of the run-time state in the physics world's wheel array; -1 outside a world.
+    internal int slot = -1;
+
+    private bool InWorld => pw != null && slot >= 0;
 
     /// <summary>Signed wheel speed in revolutions per minute; positive rolling forward.</summary>
-    public float Rpm => omega * 60f / (2f * MathF.PI);
-    public bool IsGrounded => grounded;
+    public float Rpm => AngularVelocity * 60f / (2f * MathF.PI);
+    public bool IsGrounded => InWorld && pw!.StateOf(this).Grounded;
     /// <summary>The share of the body's mass this wheel carries at rest (kg).</summary>
-    public float SprungMass => sprungMass;
+    public float SprungMass => InWorld ? pw!.StateOf(this).SprungMass : 0f;
     /// <summary>Spin of the wheel in radians per second.</summary>
-    public float AngularVelocity => omega;
+    public float AngularVelocity => InWorld ? pw!.StateOf(this).Contact.Omega : 0f;
+    /// <summary>Mount to wheel centre along the down axis (m), as the last step left it.</summary>
+    internal float Extension => InWorld ? pw!.StateOf(this).Contact.Extension : 0f;
 
     internal override bool HasShapes => false;
     internal override void CreateShapes(Vector3 scale, List<ShapePart> into) { }
@@ -84,8 +69,10 @@ public sealed class WheelCollider : Collider
     /// <summary>The ground contact of the last physics step; false when the wheel hangs free.</summary>
     public bool GetGroundHit(out WheelHit groundHit)
     {
-        groundHit = hit;
-        return grounded;
+        if (!InWorld) { groundHit = default; return false; }
+        ref WheelState s = ref pw!.StateOf(this);
+        groundHit = s.Hit;
+        return s.Grounded;
     }
 
     /// <summary>World pose of the visible wheel: suspension, steering and spin included.</summary>
@@ -95,22 +82,13 @@ public sealed class WheelCollider : Collider
         Quaternion baseRot = t.Rotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, baseRot);
         Vector3 mount = t.TransformPoint(Center);
-        float ext = pw == null ? MathF.Max(0f, SuspensionDistance) * (1f - Math.Clamp(TargetPosition, 0f, 1f)) : extension;
+        float ext = InWorld ? pw!.StateOf(this).Contact.Extension : MathF.Max(0f, SuspensionDistance) * (1f - Math.Clamp(TargetPosition, 0f, 1f));
+        float spinAngle = InWorld ? pw!.StateOf(this).SpinAngle : 0f;
         position = mount - up * ext;
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
         rotation = Quaternion.Normalize(Quaternion.Concatenate(Quaternion.Concatenate(spin, steer), baseRot));
     }
 
-    internal override void ClearRuntimeState()
-    {
-        omega = spinAngle = extension = 0f;
-        grounded = false;
-        hit = default;
-        sprungMass = 0f;
-        accNormal = accForward = accSide = accBrake = accBump = 0f;
-        groundBody = null;
-        touching = false;
-        frameKnown = false;
-    }
+    internal override void ClearRuntimeState() => slot = -1;
 }

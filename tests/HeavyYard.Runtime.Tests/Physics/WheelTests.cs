@@ -19,7 +19,7 @@ public class WheelTests
         Steps(host, 100);
         Vector3 p0 = o.Transform.Position;
         _out.WriteLine($"settled at {p0}, v={rb.Velocity}, grounded={wheels.Count(w => w.IsGrounded)}");
-        foreach (var w in wheels) _out.WriteLine($"  sprung {w.SprungMass:F0} ext {w.extension:F3} rpm {w.Rpm:F3}");
+        foreach (var w in wheels) _out.WriteLine($"  sprung {w.SprungMass:F0} ext {w.Extension:F3} rpm {w.Rpm:F3}");
         Steps(host, 500);
         Vector3 p1 = o.Transform.Position;
         _out.WriteLine($"after 10 s at {p1}");
