@@ -1,11 +1,12 @@
 using System.Globalization;
+using HeavyYard.Game;
 
 namespace HeavyYard.Desktop;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
-    public string Scene = "giris";
+    public string Scene = GameScenes.Menu;
     public int? Level;
     public int? Quality;
     public bool Headless;
@@ -28,9 +29,9 @@ public sealed class UsageException : Exception
 /// <summary>Strict parsing: every option is known, every value is checked.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    public const string Usage = $"""
         usage: HeavyYard [options]
-          --scene NAME        first scene to load (default "giris")
+          --scene NAME        first scene to load (default "{GameScenes.Menu}")
           --level N           store N under "TruckLevelID" before the first load
           --quality 0|1|2     rendering quality: 0 low, 1 medium, 2 high
           --headless          no window and no sound; fixed 1/60 s frames

@@ -47,11 +47,16 @@ internal sealed class GameRun : IDisposable
     /// <summary>Quit asked for, or the --frames count of drawn frames reached (paused frames count too).</summary>
     public bool ShouldStop(int framesRun) => World.App.QuitRequested || (Options.Frames is int n && framesRun >= n);
 
-    /// <summary>Applies the script's lines for the frame about to run.</summary>
-    public void BeforeFrame()
+    /// <summary>The frame loop of this run: the window hands in its presenter, headless runs none.</summary>
+    public Host CreateHost(IFramePresenter? presenter)
     {
-        if (Script != null && Scripted != null) Script.ApplyUpTo(World.Time.FrameCount + 1, World, Scripted, Recorder);
+        var host = new Host(World, presenter);
+        if (Script != null && Scripted != null) host.BeforeFrame += ApplyScript;
+        return host;
     }
+
+    /// <summary>Applies the script's lines for the frame about to run.</summary>
+    private void ApplyScript(int frame) => Script!.ApplyUpTo(frame, World, Scripted!, Recorder);
 
     /// <summary>Flushes the store, writes the report and closes the recording.</summary>
     public void Finish(RunTiming? timing)

@@ -6,8 +6,6 @@ namespace HeavyYard.Desktop;
 /// <summary>What headless and windowed runs share: the assets, the scenes, the options that act before the first load.</summary>
 internal static class GameSetup
 {
-    public const string MenuScene = "giris";
-
     /// <summary>--assets, else $HEAVYYARD_ASSETS, else the assets copied beside the program.</summary>
     public static string AssetsDir(DesktopOptions o) =>
         Path.GetFullPath(o.AssetsDir ?? AssetLocator.Find(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "assets"));

@@ -4,12 +4,13 @@ using Raylib_cs;
 using HeavyYard.Desktop.Platform;
 using HeavyYard.Desktop.Rendering;
 using HeavyYard.Desktop.Ui;
+using HeavyYard.Game;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop;
 
-/// <summary>The windowed game: Raylib window, renderer, UI, sound, pause overlay.</summary>
-internal sealed class GameWindow
+/// <summary>The windowed game: Raylib window, renderer, UI, sound, pause overlay; it presents the host's frames.</summary>
+internal sealed class GameWindow : IFramePresenter
 {
     public const int Width = 1280, Height = 720;
     public const string Title = "HeavyYard";
@@ -21,6 +22,8 @@ internal sealed class GameWindow
     private readonly PauseOverlay _pause = new();
     private RaylibInput? _devices;
     private bool _paused;
+    private float _scaleBeforePause = 1f;
+    private PauseChoice _pauseChoice;
     private string? _capturePath;
 
     public GameWindow(DesktopOptions o) { _o = o; }
@@ -81,7 +84,7 @@ internal sealed class GameWindow
         if (!_sceneDrawable) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver; the 3D view is not drawn");
         _ui = new UiRenderer(bold, regular);
         using var audio = new RaylibAudio(world.Log);
-        world.Draw = DrawWorldFrame;
+        var host = _run.CreateHost(presenter: this);
 
         GameSetup.RegisterScenes(world, assets);
         GameSetup.ApplyOptions(world, _o);
@@ -96,16 +99,11 @@ internal sealed class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            if (_paused) PausedFrame(world);
-            else
-            {
-                _run.BeforeFrame();
-                float dt = Raylib.GetFrameTime();
-                world.Step(dt <= 0f ? 1f / 60f : MathF.Min(dt, 0.1f));
-                // Escape as the game saw it this frame (keyboard, gamepad start, or a script) pauses a play scene.
-                bool playScene = world.Scenes.ActiveSceneName != GameSetup.MenuScene;
-                if (playScene && world.Input.GetKeyDown(KeyCode.Escape)) SetPaused(world, true);
-            }
+            bool wasPaused = _paused;
+            host.RunFrame(Host.WindowFrame(Raylib.GetFrameTime()));
+            if (wasPaused) ApplyPauseChoice(world);
+            // Escape as the game saw it this frame (keyboard, gamepad start, or a script) pauses a play scene.
+            else if (world.Input.GetKeyDown(KeyCode.Escape) && world.Scenes.ActiveSceneName != GameScenes.Menu) SetPaused(world, true);
             UpdateCursor(world, uiSystem);
             try { audio.Update(AudioSystem.Of(world)); }
             catch (Exception e) { ReportOnce("sound", e); }
@@ -152,35 +150,37 @@ internal sealed class GameWindow
         Raylib.CloseWindow();
     }
 
+    /// <summary>A pause is the world's time scale at zero, with the devices, the pointer and the sound held.</summary>
     private void SetPaused(World world, bool paused)
     {
+        if (paused == _paused) return;
         _paused = paused;
+        if (paused) { _scaleBeforePause = world.Time.TimeScale; world.Time.TimeScale = 0f; }
+        else world.Time.TimeScale = _scaleBeforePause;
         _pause.Reset();
+        _pauseChoice = PauseChoice.None;
         if (_devices != null) _devices.Suspended = paused;
         UiSystem.Of(world).PointerBlocked = paused;
         AudioSystem.Of(world).Paused = paused;
     }
 
-    private void PausedFrame(World world)
+    private void ApplyPauseChoice(World world)
     {
-        Raylib.BeginDrawing();
-        DrawScene(world);
-        var choice = _pause.Update(_ui.Bold, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
-        switch (choice)
+        switch (_pauseChoice)
         {
             case PauseChoice.Resume: SetPaused(world, false); break;
             case PauseChoice.Restart: SetPaused(world, false); world.Scenes.ReloadActive(); break;
-            case PauseChoice.MainMenu: SetPaused(world, false); world.Scenes.Load(GameSetup.MenuScene); break;
+            case PauseChoice.MainMenu: SetPaused(world, false); world.Scenes.Load(GameScenes.Menu); break;
             case PauseChoice.Quit: SetPaused(world, false); world.App.Quit(); break;
         }
     }
 
-    /// <summary>The world's drawing phase: 3D view, then the canvases.</summary>
-    private void DrawWorldFrame()
+    /// <summary>The frame's drawing: 3D view, the canvases, and the pause overlay over them while paused.</summary>
+    public void Present(World world)
     {
         Raylib.BeginDrawing();
-        DrawScene(_run.World);
+        DrawScene(world);
+        if (_paused) _pauseChoice = _pause.Update(_ui.Bold, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
 

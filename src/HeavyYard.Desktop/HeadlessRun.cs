@@ -5,8 +5,6 @@ namespace HeavyYard.Desktop;
 /// <summary>No window, no sound, fixed 1/60 s frames: the whole game in CI.</summary>
 internal static class HeadlessRun
 {
-    public const float FrameSeconds = 1f / 60f;
-
     public static int Run(DesktopOptions o)
     {
         var prefs = PreferencesStore.Open(PreferencesStore.DefaultPath());
@@ -24,11 +22,8 @@ internal static class HeadlessRun
             GameSetup.ApplyOptions(world, o);
             int code = GameSetup.LoadFirstScene(world, o);
             if (code != 0) return code;
-            while (!run.ShouldStop(world.Time.FrameCount))
-            {
-                run.BeforeFrame();
-                world.Step(FrameSeconds);
-            }
+            var host = run.CreateHost(presenter: null);
+            while (!run.ShouldStop(world.Time.FrameCount)) host.RunFrame(Host.FrameSeconds);
             run.Finish(null);
         }
         return 0;

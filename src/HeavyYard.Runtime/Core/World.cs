@@ -72,9 +72,6 @@ public sealed partial class World
     public AppServices App { get; }
     public RandomSource Random { get; }
 
-    /// <summary>Called between the after-updates hooks and the end-of-frame routines (the desktop draws here).</summary>
-    public Action? Draw { get; set; }
-
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _all;
@@ -379,8 +376,18 @@ public sealed partial class World
     }
 
     // ---- The frame ---------------------------------------------------------------------
-    /// <summary>Runs one whole frame of the given length in seconds.</summary>
+    /// <summary>Runs one whole frame of the given length in seconds, with nothing drawn (code-built worlds in tests and tools).</summary>
     public void Step(float frameSeconds)
+    {
+        Update(frameSeconds);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The frame up to drawing: input and clocks, start hooks, fixed steps, per-frame hooks, timed
+    /// routines, after-updates hooks. The host presents the frame between this and <see cref="EndFrame"/>.
+    /// </summary>
+    public void Update(float frameSeconds)
     {
         // 1. Input and clocks.
         Time.unscaledDelta = frameSeconds;
@@ -418,9 +425,12 @@ public sealed partial class World
         Routines.RunFrame();
         for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].AfterFrameHooks(); // animation
         RunHooks(_late, HookKind.LateFrame);
+    }
 
-        // 7. Drawing. 8. End-of-frame routines.
-        Draw?.Invoke();
+    /// <summary>After the frame is drawn: end-of-frame routines, deferred destroys, then a pending scene load.</summary>
+    public void EndFrame()
+    {
+        // 8. End-of-frame routines (7, drawing, is the host's).
         Routines.RunEndOfFrame();
 
         // 9. Deferred destroys, then a pending scene load.

@@ -11,7 +11,10 @@ namespace HeavyYard.Runtime.Hosting;
 /// <summary>Runs a world with no window and no sound, at a fixed 1/60 s a frame, with scripted input.</summary>
 public sealed partial class HeadlessHost
 {
-    public const float FrameSeconds = 1f / 60f;
+    /// <summary>The headless frame; the same constant as the host's.</summary>
+    public const float FrameSeconds = Host.FrameSeconds;
+
+    private readonly Host _host;
 
     public HeadlessHost(PreferencesStore? prefs = null, bool rethrow = true, int seed = 12345)
     {
@@ -26,6 +29,7 @@ public sealed partial class HeadlessHost
             RethrowHookExceptions = rethrow,
             RandomSeed = seed,
         });
+        _host = new Host(World);
     }
 
     public World World { get; }
@@ -36,15 +40,15 @@ public sealed partial class HeadlessHost
     public int Frame => World.Time.FrameCount;
 
     /// <summary>Runs before each frame; input scripts and tests hook in here.</summary>
-    public event Action<int>? BeforeFrame;
+    public event Action<int>? BeforeFrame
+    {
+        add => _host.BeforeFrame += value;
+        remove => _host.BeforeFrame -= value;
+    }
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            BeforeFrame?.Invoke(World.Time.FrameCount + 1);
-            World.Step(FrameSeconds);
-        }
+        for (int i = 0; i < frames; i++) _host.RunFrame(FrameSeconds);
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));

@@ -8,7 +8,7 @@ public sealed class Success : Component
     /// <summary>The level manager, found when the panel starts.</summary>
     public ParkingManager? manager;
 
-    public const string MenuScene = "giris";
+    public const string MenuScene = GameScenes.Menu;
 
     protected override void OnStart() => StartRoutine(FindManager());
 
