@@ -10,5 +10,17 @@ public static class EarthmovingComponents
         // excavator, dozer, wheeled drive
 
         // backhoe, hydraulic parts, dump truck
+        r.Register<RearArron>()
+         .Register<FrontArrow>()
+         .Register<FrontBucket>()
+         .Register<FrontLift>()
+         .Register<Ticks>()
+         .Register<DumpTruckController>()
+         .Register<DumpTruckControllerGovde>()
+         .Register<DumpTruckControllerKamyon>()
+         .Register<DumpTruckControllerKisakol>()
+         .Register<DumpTruckControllerKova>()
+         .Register<DumpTruckControllerUcpiston>()
+         .Register<DumpTruckControlleruc>();
     }
 }

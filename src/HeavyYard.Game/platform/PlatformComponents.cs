@@ -13,6 +13,7 @@ public static class PlatformComponents
          .Register<AdMoment>()
          .Register<HydraulicCylinder>()
          .Register<banner>()
-         .Register<ReklamInterstitial>();
+         .Register<ReklamInterstitial>()
+         .Register<MechanicalPart>();
     }
 }

@@ -1,0 +1,67 @@
+using HeavyYard.Game.Platform;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Earthmoving;
+
+/// <summary>
+/// What the joystick-driven hydraulic controllers share: a tilt in 0..1 that the raise and lower
+/// flags move at <see cref="dumpBedSpeed"/> and hand to one mechanical part, the button pairs that set
+/// the flags, and a frame that uses the flags before the joysticks rewrite them (so a deflection acts
+/// from the next frame on, and a button press on a joystick-read controller lasts one frame).
+/// </summary>
+public abstract class HydraulicPartController : Component
+{
+    /// <summary>Tilt rate, movement-input units per second; made non-negative at start.</summary>
+    public float dumpBedSpeed = 0.2f;
+    public bool kaldir;
+    public bool indir;
+    public MechanicalPart? dumpBed;
+    /// <summary>The tilt last handed to <see cref="dumpBed"/>, in 0..1.</summary>
+    public float _dumpBedTilt;
+
+    /// <summary>A joystick deflection counts only beyond this, either way.</summary>
+    public const float DeadZone = 0.3f;
+
+    internal const string WorkingLine = "calisiyor";
+
+    protected override void OnStart()
+    {
+        if (dumpBed != null) _dumpBedTilt = dumpBed.MovementInput;
+        dumpBedSpeed = MathF.Abs(dumpBedSpeed);
+    }
+
+    public void kaldirsistem() => kaldir = true;
+    public void kaldirdur() => kaldir = false;
+    public void indirsistem() => indir = true;
+    public void indirdur() => indir = false;
+
+    public virtual void kaldirmsistem() => Tilt(World.Time.DeltaTime * dumpBedSpeed);
+    public virtual void indirmesistem() => Tilt(-World.Time.DeltaTime * dumpBedSpeed);
+
+    private void Tilt(float delta)
+    {
+        _dumpBedTilt = Math.Clamp(_dumpBedTilt + delta, 0f, 1f);
+        if (dumpBed != null) dumpBed.MovementInput = _dumpBedTilt;
+    }
+
+    protected override void OnFrame()
+    {
+        if (kaldir)
+        {
+            World.Log.Write(WorkingLine);
+            kaldirmsistem();
+        }
+        if (indir) indirmesistem();
+        SecondPair();
+        ReadJoysticks();
+    }
+
+    /// <summary>The second flag pair of the controllers that have one.</summary>
+    protected virtual void SecondPair() { }
+
+    /// <summary>Rewrites the flags from this controller's joysticks; the button-only kind keeps them.</summary>
+    protected abstract void ReadJoysticks();
+
+    protected static bool Above(float v) => v > DeadZone;
+    protected static bool Below(float v) => v < -DeadZone;
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using HeavyYard.Game.Earthmoving;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Earthmoving;
+
+/// <summary>The backhoe loader prefab's rear arm, legs and front loader, worked as a player works them.</summary>
+public class BackhoeTests
+{
+    private const float Frame = HeadlessHost.FrameSeconds;
+    private const string Hyd = "Backhoe/Hydraulics";
+    private const string Boom = "Backhoe/SideShift/Swing/Boom";
+
+    [Fact]
+    public void A_key_triple_moves_its_part_only_with_the_enabling_key_held_and_sets_the_working_pitch()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(2);
+        var rear = y.Get<RearArron>(Hyd);
+        float boom = rear.myRotation_Arrow2.X;
+        Assert.Equal(30f, boom, 2);
+
+        y.Hold(30, KeyCode.I);                    // direction key alone
+        y.Hold(30, KeyCode.LeftShift);            // enabling key alone
+        y.Hold(30, KeyCode.LeftControl, KeyCode.I); // the front group's enabling key
+        Assert.Equal(boom, rear.myRotation_Arrow2.X, 3);
+
+        y.Host.KeyDown(KeyCode.LeftShift);
+        y.Host.KeyDown(KeyCode.I);
+        y.Host.Step(30);
+        Assert.Equal(boom + 30 * Frame * rear.speedRear_Arrow2, rear.myRotation_Arrow2.X, 2);
+        Assert.Equal(RearArron.WorkingPitch, rear.audioF!.Pitch);
+        y.Host.KeyUp(KeyCode.I);
+        y.Host.Step();
+        Assert.Equal(1f, rear.audioF.Pitch);     // releasing the direction key resets the pitch
+        y.Host.KeyUp(KeyCode.LeftShift);
+    }
+
+    [Fact]
+    public void A_pivoting_segment_stops_at_its_limit_and_a_leg_exactly_on_its_end()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(2);
+        var rear = y.Get<RearArron>(Hyd);
+        y.Hold(60 * 10, KeyCode.LeftShift, KeyCode.I);  // boom up for 10 s: far past its 45 degrees
+        Assert.Equal(rear.maxValue_Arrow2, rear.myRotation_Arrow2.X);
+        y.Hold(60 * 9, KeyCode.LeftShift, KeyCode.E);   // both legs down, and held there
+        Assert.Equal(rear.rearPos_L, y.Node("Backhoe/LegRL").LocalPosition);
+        Assert.Equal(rear.rearPos_R, y.Node("Backhoe/LegRR").LocalPosition);
+    }
+
+    [Fact]
+    public void Lowered_rear_legs_lift_the_rear_wheels_on_the_pads()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(120);
+        var body = y.Node("Backhoe");
+        float before = body.Position.Y;
+        y.Hold(60 * 8, KeyCode.LeftShift, KeyCode.E);
+        y.Host.Step(60);
+        Assert.True(body.Position.Y > before + 0.05f, $"rear not lifted: {before} -> {body.Position.Y}");
+        Assert.True(y.Get<Rigidbody>("Backhoe").Velocity.Length() < 0.05f, "the machine settles on its legs");
+    }
+
+    [Fact]
+    public void Joysticks_rewrite_the_arm_flags_so_only_the_leg_shift_and_boom_root_buttons_work()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(2);
+        var rear = y.Get<RearArron>(Hyd);
+        var dipper = rear.myRotation_Arrow3;
+        rear.bomikiileriac();                      // dipper button: rewritten by "arkasagdozer"
+        y.Host.Step(20);
+        Assert.Equal(dipper, rear.myRotation_Arrow3);
+
+        var shift = y.Node("Backhoe/SideShift").LocalPosition;
+        rear.arkakepcesabitsag();                  // side shift right: a held button
+        y.Host.Step(20);
+        rear.arkakepcesabitsagdur();
+        Assert.Equal(shift.X + 20 * Frame * rear.speedRear_Arron, y.Node("Backhoe/SideShift").LocalPosition.X, 3);
+
+        float boom = rear.myRotation_Arrow2.X;
+        y.Host.PressButton("Backhoe/BackhoeControls/Buttons/BoomDown");
+        y.Host.SetJoystick("sagdozer", 0f, -0.8f); // boom down on the stick as well: two steps a frame
+        y.Host.Step(10);
+        y.Host.ReleaseButton("Backhoe/BackhoeControls/Buttons/BoomDown");
+        y.Host.SetJoystick("sagdozer", 0f, 0f);
+        Assert.Equal(boom - 2 * 10 * Frame * rear.speedRear_Arrow2, rear.myRotation_Arrow2.X, 2);
+
+        y.Host.SetJoystick("sagdozer", 0.3f, 0f);  // exactly on the dead zone
+        y.Host.Step(20);
+        Assert.Equal(0f, MathUtil.Wrap180(rear.myRotation_Arrow1.Y));
+    }
+
+    [Fact]
+    public void Cylinder_halves_face_each_other_after_the_parts_move()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(2);
+        y.Host.SetJoystick("sagdozer", 0.9f, -0.9f);
+        y.Host.SetJoystick("arkasagdozer", 0.9f, 0.9f);
+        y.Host.SetJoystick("dozer", 0f, 0.9f);
+        y.Host.Step(40);
+        var rear = y.Get<RearArron>(Hyd);
+        var front = y.Get<FrontArrow>(Hyd);
+        foreach (var (a, b) in new[] { (rear.Piston1B, rear.Piston2B), (rear.Piston1D, rear.Piston2D), (rear.Piston1C, rear.Piston2C), (rear.Piston1F, rear.Piston2F), (front.Pis1T, front.Pis2T), (front.Pis1C, front.Pis2C) })
+        {
+            var d = Vector3.Normalize(b!.Position - a!.Position);
+            Assert.True(Vector3.Dot(a.Forward, d) > 0.9999f, $"{a.Object.Name} does not face {b.Object.Name}");
+            Assert.True(Vector3.Dot(b.Forward, -d) > 0.9999f, $"{b.Object.Name} does not face {a.Object.Name}");
+        }
+    }
+
+    [Fact]
+    public void The_loader_stick_raises_lowers_and_tilts_with_the_linkage_turning_back()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(2);
+        var f = y.Get<FrontArrow>(Hyd);
+        Assert.Equal(Vector3.Zero, f.armRot);       // arm and plate snap to zero at start
+        float det = f.DetRot.X;
+
+        y.Host.SetJoystick("dozer", 0f, 0.9f);      // up: the arm raises (its angle shrinks), read and used in one frame
+        y.Host.Step(30);
+        float moved = 30 * Frame * f.armSpeed;
+        Assert.Equal(-moved, f.armRot.X, 2);
+        Assert.Equal(moved, f.plateRot.X, 2);       // the plate turns back by as much
+        Assert.Equal(det + moved, f.DetRot.X, 2);
+
+        y.Host.SetJoystick("dozer", 0.9f, 0f);      // right: the plate angle grows
+        y.Host.Step(10);
+        Assert.Equal(moved + 10 * Frame * f.plateSpeed, f.plateRot.X, 2);
+        y.Host.SetJoystick("dozer", 0f, -0.9f);     // down: lowers to just short of the limit, never past
+        y.Host.Step(60 * 8);
+        Assert.InRange(f.armRot.X, f.maxArmAngle - Frame * f.armSpeed, f.maxArmAngle);
+    }
+}
