@@ -12,6 +12,7 @@ public static class GameComponents
     public static void RegisterAll(ComponentRegistry registry)
     {
         Truck.TruckComponents.Register(registry);
+        Crane.CraneComponents.Register(registry);
         Selection.SelectionComponents.Register(registry);
         Flow.Levels.LevelsComponents.Register(registry);
         Flow.Parking.ParkingComponents.Register(registry);

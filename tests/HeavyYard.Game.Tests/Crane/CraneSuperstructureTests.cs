@@ -1,0 +1,149 @@
+using HeavyYard.Game.Crane;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Crane;
+
+/// <summary>Power, slewing, luffing, the hold buttons and joysticks of the real crane prefab.</summary>
+public class CraneSuperstructureTests
+{
+    [Fact]
+    public void Powering_on_locks_the_carrier_lights_the_panel_and_folds_the_boom_rest()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        y.Host.Step(30);
+        Assert.False(c.panelCrane[0].Enabled);
+        y.PowerKey();
+        Assert.True(c.onCraneCom_Bool);
+        Assert.False(y.Car.powerCarBool);
+        Assert.Equal(1.05f, y.Car.pitchSoundCrane);
+        Assert.All(c.panelCrane, im => Assert.True(im.Enabled));
+        Assert.True(c.displayRot!.Enabled && c.distanceArrow!.Enabled && c.panelInfoText!.Enabled);
+        Assert.Equal(-68f, MathUtil.Wrap180(c.boomStand!.LocalEulerAngles.X), 2);
+
+        // Driving is locked out: the axes reach no wheel.
+        y.Host.KeyDown(KeyCode.UpArrow);
+        y.Host.Step(60);
+        Assert.All(y.Wheels, w => Assert.Equal(0f, w.MotorTorque));
+        y.Host.KeyUp(KeyCode.UpArrow);
+
+        y.PowerKey();
+        Assert.False(c.onCraneCom_Bool);
+        Assert.True(y.Car.powerCarBool);
+        Assert.False(c.panelCrane[0].Enabled);
+        Assert.All(c.lightCrane, l => Assert.False(l.Enabled));
+    }
+
+    [Fact]
+    public void The_power_key_refuses_to_switch_off_with_the_boom_raised_and_says_why_but_the_button_does()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        y.PowerKey();
+        y.Hold(60, KeyCode.X, KeyCode.UpArrow);
+        Assert.True(c.displayArrow > 0f && c.arrowUp_Float > 0f);
+
+        y.Host.KeyDown(KeyCode.E);
+        y.Host.Step();
+        Assert.True(c.onCraneCom_Bool, "the key does not switch a raised crane off");
+        Assert.Equal(ZetCompactCrane.MsgBoomHome, c.panelInfoText!.Value);
+        Assert.False(c.panelInfo_Bool);
+        y.Host.KeyUp(KeyCode.E);
+        y.Host.Step(60);
+        Assert.True(c.panelInfo_Bool, "released, the panel slides back");
+
+        c.sistemgel();
+        Assert.False(c.onCraneCom_Bool);
+    }
+
+    [Fact]
+    public void Slewing_by_keys_needs_the_group_key_the_cabin_lifted_and_the_hook_out()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        var super = c.rotCrane!;
+        y.PowerKey();
+
+        // Cabin down: refused, with the cabin message.
+        y.Host.KeyDown(KeyCode.Z);
+        y.Host.KeyDown(KeyCode.LeftArrow);
+        y.Host.Step();
+        Assert.Equal(0f, c.rotationImage);
+        Assert.Equal(ZetCompactCrane.MsgLiftCabinToSlew, c.panelInfoText!.Value);
+        y.Host.KeyUp(KeyCode.LeftArrow);
+        y.Host.KeyUp(KeyCode.Z);
+        y.Host.Step();
+
+        // The direction key alone does nothing.
+        y.LiftCabin(4f);
+        Assert.True(c.arrow_FloatCabin > ZetCompactCrane.SlewGate);
+        y.Hold(30, KeyCode.LeftArrow);
+        Assert.Equal(0f, c.rotationImage);
+
+        y.Hold(60, KeyCode.Z, KeyCode.LeftArrow);
+        Assert.Equal(-c.speedRot, c.rotationImage, 2);
+        Assert.Equal(ZetCompactCrane.OffCenter, c.displayRot!.Value);
+        Assert.Equal(c.speedRot, MathUtil.Wrap180(super.LocalEulerAngles.Y), 1);
+
+        y.StowHook();
+        y.Hold(30, KeyCode.Z, KeyCode.RightArrow);
+        Assert.Equal(-c.speedRot, c.rotationImage, 2);
+        Assert.Equal(ZetCompactCrane.MsgUnhook, c.panelInfoText.Value);
+        Assert.Equal(ZetCompactCrane.SmallFont, c.panelInfoText.FontSize);
+    }
+
+    [Fact]
+    public void Luffing_stops_at_its_limit_while_the_indicator_runs_on_to_110_and_lowering_works_with_the_hook_stowed()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        y.PowerKey();
+        y.Hold(60 * 30, KeyCode.X, KeyCode.UpArrow);
+        Assert.Equal(c.maxValuearrowUp, c.arrowUp_Float);
+        Assert.Equal(110f, c.displayArrow);
+
+        y.StowHook();
+        float before = c.arrowUp_Float;
+        y.Hold(30, KeyCode.X, KeyCode.UpArrow);
+        Assert.Equal(before, c.arrowUp_Float);
+        Assert.Equal(ZetCompactCrane.MsgUnhook, c.panelInfoText!.Value);
+        y.Hold(60, KeyCode.X, KeyCode.DownArrow);
+        Assert.Equal(before - c.speedArrowUp, c.arrowUp_Float, 2);
+    }
+
+    [Theory]
+    [InlineData("vincana", 0.31f, 0f, true)]
+    [InlineData("vincana", 0.3f, 0f, false)]
+    [InlineData("vincana", 0f, -0.6f, true)]
+    [InlineData("vincyan", 0f, -0.5f, false)]
+    [InlineData("vincyan", 0f, -0.51f, true)]
+    public void A_joystick_beyond_its_dead_zone_drives_the_motion_and_overwrites_the_hold_flags(string stick, float h, float v, bool moves)
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        y.PowerKey();
+        var before = (c.rotationImage, c.arrowUp_Float, c.arrow1!.LocalPosition);
+        c.arrowUp_Float = 10f; // room to lower
+        y.Host.SetJoystick(stick, h, v);
+        y.Host.Step(3);
+        var after = (c.rotationImage, c.arrowUp_Float, c.arrow1.LocalPosition);
+        Assert.Equal(moves, after.rotationImage != before.rotationImage || after.arrowUp_Float != 10f || after.LocalPosition != before.LocalPosition);
+
+        // A hold button's flag lasts only until the next joystick reading.
+        y.Host.SetJoystick(stick, 0f, 0f);
+        c.butongovdesol();
+        y.Host.Step();
+        Assert.False(c.govdesol);
+    }
+
+    [Fact]
+    public void Slewing_by_hold_button_turns_the_crane_the_way_the_right_key_does_without_any_gate()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        y.StowHook();
+        c.kod_sol();
+        Assert.True(c.rotationImage > 0f);
+        Assert.True(MathUtil.Wrap180(c.rotCrane!.LocalEulerAngles.Y) < 0f);
+    }
+}
