@@ -14,6 +14,7 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> _data = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<object>> _dataFactories = new();
     private readonly Dictionary<Type, Func<string, object?>> _named = new();
+    private readonly Dictionary<(Type, string), (Func<string, bool>, string)> _nameFields = new();
 
     /// <summary>Registers a component type under its class name.</summary>
     public ComponentRegistry Register<T>() where T : Component, new() => Register<T>(typeof(T).Name);
@@ -51,6 +52,19 @@ public sealed class ComponentRegistry
     }
 
     public bool TryGetNamed(Type type, out Func<string, object?> lookup) => _named.TryGetValue(type, out lookup!);
+
+    /// <summary>
+    /// Limits a text field of a component to the names <paramref name="isKnown"/> accepts (picture
+    /// names): any other name in scene data is a load error naming the file, the line and the name.
+    /// </summary>
+    public ComponentRegistry RegisterNameField<T>(string field, Func<string, bool> isKnown, string what) where T : Component
+    {
+        _nameFields[(typeof(T), field)] = (isKnown, what);
+        return this;
+    }
+
+    internal bool TryGetNameField(Type type, string field, out (Func<string, bool> IsKnown, string What) check) =>
+        _nameFields.TryGetValue((type, field), out check);
 
     private static void Add(Dictionary<string, Type> map, string name, Type type)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HeavyYard.Runtime.Core;
 using HeavyYard.Runtime.Mathematics;
 using HeavyYard.Runtime.Rendering;
 
@@ -240,8 +241,25 @@ internal sealed partial class SceneCompiler
             if (member == null) { Error($"{plan.Type.Name} has no field", scope.File, k.Line, k.Value); continue; }
             var prior = plan.Assignments.FindLast(a => a.Member == member).Value;
             var compiled = CompileValue(v, member.Type, new ValueCtx(scope, origin, $"{plan.Type.Name}.{member.Name}", prior, member.Kind == MemberKind.Event));
+            if (compiled is ConstSpec { Value: string name } && !IsKnownName(plan.Type, member.Name, name, out var what))
+            {
+                Error($"unknown {what}", scope.File, v.Line, name);
+                continue;
+            }
             if (compiled != null) plan.Assign(new Assignment(member, compiled));
         }
+    }
+
+    private bool IsKnownName(Type type, string field, string name, out string what)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            if (_lib.Registry.TryGetNameField(t, field, out var check))
+            {
+                what = check.What;
+                return check.IsKnown(name);
+            }
+        what = "";
+        return true;
     }
 
     // ---- Prefabs -------------------------------------------------------------------------

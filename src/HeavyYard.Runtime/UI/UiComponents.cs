@@ -13,6 +13,8 @@ public static class UiComponents
          .Register<Text>()
          .Register<Button>()
          .Register<Slider>()
-         .Register<Joystick>();
+         .Register<Joystick>()
+         // A picture the renderer does not draw is a mistake in the data, not a plain rectangle.
+         .RegisterNameField<Image>(nameof(Image.Picture), UiPictures.IsKnown, "picture");
     }
 }

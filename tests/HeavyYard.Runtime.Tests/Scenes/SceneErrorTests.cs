@@ -33,6 +33,7 @@ public class SceneErrorTests
         { "missing event target", "objects:\n  - name: A\n    components:\n      - Switchboard: { Pressed: \"A:Switchboard.StopAllRoutines\" }\n", "scenes/s.yaml", 4, "StopAllRoutines" },
         { "unknown material", "objects:\n  - name: A\n    components: [ MeshRenderer: { Material: Nope } ]\n", "scenes/s.yaml", 3, "Nope" },
         { "unknown type", "objects:\n  - name: A\n    components: [ MeshRenderer: { Shape: { type: Blob } } ]\n", "scenes/s.yaml", 3, "Blob" },
+        { "unknown picture", "objects:\n  - name: A\n    components: [ Image: { Picture: icon.nope } ]\n", "scenes/s.yaml", 3, "icon.nope" },
         { "prefab not found", "objects:\n  - prefab: nope\n", "scenes/s.yaml", 2, "nope" },
         { "plain path inside prefabs", "objects:\n  - prefab: ../scenes/s\n", "scenes/s.yaml", 2, "../scenes/s" },
         { "anchors are not supported", "objects:\n  - &a { name: A }\n  - *a\n", "scenes/s.yaml", 2, "&a" },
