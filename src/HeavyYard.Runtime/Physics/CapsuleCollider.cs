@@ -7,20 +7,8 @@ namespace HeavyYard.Runtime.Physics;
 /// A capsule around <see cref="Center"/>: <see cref="Height"/> is the whole length including the
 /// rounded ends; <see cref="Direction"/> 0, 1, 2 is the local x, y or z axis.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    private Vector3 _center;
-    public Vector3 Center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; GeometryEdited(); }
-    }
-    private float _radius = 0.5f;
-    public float Radius
-    {
-        get => _radius;
-        set { if (_radius == value) return; _radius = value; GeometryEdited(); }
-    }
     private float _height = 2f;
     /// <summary>Whole length including the rounded ends.</summary>
     public float Height

@@ -4,21 +4,8 @@ using JSphereShape = Jitter2.Collision.Shapes.SphereShape;
 namespace HeavyYard.Runtime.Physics;
 
 /// <summary>A sphere around <see cref="Center"/>; the largest axis of the scale scales the radius.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : RoundCollider
 {
-    private Vector3 _center;
-    public Vector3 Center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; GeometryEdited(); }
-    }
-    private float _radius = 0.5f;
-    public float Radius
-    {
-        get => _radius;
-        set { if (_radius == value) return; _radius = value; GeometryEdited(); }
-    }
-
     internal override void CreateShapes(Vector3 scale, List<ShapePart> into)
     {
         Vector3 a = Vector3.Abs(scale);
