@@ -66,7 +66,11 @@ internal sealed class GameRun : IDisposable
         if (Options.ReportFile != null) RunReport.Write(Options.ReportFile, World, timing);
     }
 
-    public void Dispose() => Recorder?.Dispose();
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        World.Dispose();
+    }
 }
 
 /// <summary>Frame timing of a windowed run, for the report (and the bench that reads it).</summary>

@@ -10,7 +10,7 @@ using HeavyYard.Runtime;
 namespace HeavyYard.Desktop;
 
 /// <summary>The windowed game: Raylib window, renderer, UI, sound, pause overlay; it presents the host's frames.</summary>
-internal sealed class GameWindow : IFramePresenter
+internal sealed class GameWindow : IFramePresenter, IDisposable
 {
     public const int Width = 1280, Height = 720;
     public const string Title = "HeavyYard";
@@ -25,6 +25,9 @@ internal sealed class GameWindow : IFramePresenter
     private float _scaleBeforePause = 1f;
     private PauseChoice _pauseChoice;
     private string? _capturePath;
+    private GameFont? _bold, _regular;
+    private RaylibAudio? _audio;
+    private bool _windowOpen;
 
     public GameWindow(DesktopOptions o) { _o = o; }
 
@@ -45,6 +48,7 @@ internal sealed class GameWindow : IFramePresenter
             Console.Error.WriteLine("HeavyYard: could not open a window (is a display available? try --headless)");
             return 1;
         }
+        _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
 
@@ -58,7 +62,6 @@ internal sealed class GameWindow : IFramePresenter
         }
         catch (InputScriptException e)
         {
-            Raylib.CloseWindow();
             Console.Error.WriteLine($"HeavyYard: bad input script line: {e.Message}");
             return 2;
         }
@@ -72,8 +75,8 @@ internal sealed class GameWindow : IFramePresenter
         var regularPath = FontPath(assets, "DejaVuSans.ttf");
         if (!File.Exists(boldPath) || !File.Exists(regularPath))
             world.Log.Write($"game font missing under {Path.Combine(assets, "fonts")}: texts use Raylib's built-in font (no Turkish letters)");
-        var bold = new GameFont(boldPath);
-        var regular = new GameFont(regularPath);
+        var bold = _bold = new GameFont(boldPath);
+        var regular = _regular = new GameFont(regularPath);
         foreach (var f in new[] { bold, regular })
         {
             var missing = f.Missing(GameFont.TurkishLetters);
@@ -83,13 +86,13 @@ internal sealed class GameWindow : IFramePresenter
         _sceneDrawable = _scene.ShadersValid;
         if (!_sceneDrawable) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver; the 3D view is not drawn");
         _ui = new UiRenderer(bold, regular);
-        using var audio = new RaylibAudio(world.Log);
+        var audio = _audio = new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
 
         GameSetup.RegisterScenes(world, assets);
         GameSetup.ApplyOptions(world, _o);
         int code = GameSetup.LoadFirstScene(world, _o);
-        if (code != 0) { Shutdown(bold, regular); return code; }
+        if (code != 0) return code;
 
         double firstFrameMs = -1, fpsStart = 0;
         int fpsFrames = 0, frame = 0;
@@ -129,8 +132,6 @@ internal sealed class GameWindow : IFramePresenter
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
             _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0);
         _run.Finish(timing);
-        _run.Dispose();
-        Shutdown(bold, regular);
         return 0;
     }
 
@@ -142,12 +143,16 @@ internal sealed class GameWindow : IFramePresenter
         return File.Exists(path) || !File.Exists(shipped) ? path : shipped;
     }
 
-    private void Shutdown(GameFont bold, GameFont regular)
+    /// <summary>Everything the window made, whichever way the run ended: the run's world and recording, sound, GPU objects, fonts, the window.</summary>
+    public void Dispose()
     {
-        _scene.Dispose();
-        bold.Dispose();
-        regular.Dispose();
-        Raylib.CloseWindow();
+        if (_run != null) _run.Dispose();
+        _audio?.Dispose();
+        if (_scene != null) _scene.Dispose();
+        _bold?.Dispose();
+        _regular?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _audio = null; _bold = _regular = null; _windowOpen = false;
     }
 
     /// <summary>A pause is the world's time scale at zero, with the devices, the pointer and the sound held.</summary>

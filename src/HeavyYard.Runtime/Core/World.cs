@@ -24,7 +24,7 @@ public sealed class WorldOptions
 /// <summary>
 /// The game world: scene graph, components and the frame loop, plus the services components call on.
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _objects = new();
@@ -86,6 +86,12 @@ public sealed partial class World
     }
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Releases what the world's systems hold outside the managed heap (the solver's buffers); the world is not used after.</summary>
+    public void Dispose()
+    {
+        foreach (var s in _services.Values) if (s is IDisposable d) d.Dispose();
+    }
 
     // ---- Objects -----------------------------------------------------------------------
     public SceneObject CreateObject(string name, Transform? parent = null)

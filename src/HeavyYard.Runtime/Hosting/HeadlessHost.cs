@@ -9,7 +9,7 @@ using HeavyYard.Runtime.Store;
 namespace HeavyYard.Runtime.Hosting;
 
 /// <summary>Runs a world with no window and no sound, at a fixed 1/60 s a frame, with scripted input.</summary>
-public sealed partial class HeadlessHost
+public sealed partial class HeadlessHost : IDisposable
 {
     /// <summary>The headless frame; the same constant as the host's.</summary>
     public const float FrameSeconds = Host.FrameSeconds;
@@ -63,6 +63,8 @@ public sealed partial class HeadlessHost
         }
         return false;
     }
+
+    public void Dispose() => World.Dispose();
 
     public void Register(ISceneSource scene) => World.Scenes.Register(scene);
 

@@ -15,7 +15,7 @@ namespace HeavyYard.Runtime.Physics;
 /// bodies and transforms in step, runs wheels and joints, and delivers trigger and contact callbacks
 /// after the solver has finished. Components reach it through <c>World.Physics</c>.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListener
+public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListener, IDisposable
 {
     /// <summary>All 32 layers.</summary>
     public const int AllLayers = -1;
@@ -278,6 +278,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
     }
 
     // ---- Scene unload ------------------------------------------------------------------------
+    /// <summary>Frees the solver's native buffers; the world it served is done with.</summary>
+    public void Dispose() => J.Dispose();
+
     public void OnSceneUnloaded()
     {
         for (int i = joints.Count - 1; i >= 0; i--) TearDownJoint(joints[i]);
