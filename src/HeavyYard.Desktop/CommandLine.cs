@@ -18,6 +18,7 @@ public sealed class DesktopOptions
     public string? AssetsDir;
     public bool Validate;
     public bool Help;
+    public bool Version;
 }
 
 /// <summary>A command line that cannot be run: the message goes to stderr with the usage, exit code 2.</summary>
@@ -42,6 +43,7 @@ public static class CommandLine
           --report FILE       write a JSON report of the run at exit
           --assets DIR        folder with scenes/, prefabs/ and fonts/ (default: beside the program)
           --validate          check every scene and prefab file, print the problems, and exit
+          --version           print the game's version and exit
           --help              show this text
         """;
 
@@ -86,6 +88,7 @@ public static class CommandLine
                 case "--assets": o.AssetsDir = Value(); break;
                 case "--validate": NoValue(); o.Validate = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
             }

@@ -8,8 +8,15 @@ try
         Console.WriteLine(CommandLine.Usage);
         return 0;
     }
+    if (options.Version)
+    {
+        Console.WriteLine("HeavyYard " + BuildInfo.Version);
+        return 0;
+    }
     if (options.Validate) return Validation.Run(options);
-    return options.Headless ? HeadlessRun.Run(options) : new GameWindow(options).Run();
+    if (options.Headless) return HeadlessRun.Run(options);
+    using var window = new GameWindow(options);
+    return window.Run();
 }
 catch (UsageException e)
 {

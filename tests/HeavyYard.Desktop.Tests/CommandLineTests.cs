@@ -30,6 +30,24 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_stamped_version_and_exits_0()
+    {
+        using var dir = new TempDir();
+        var r = DesktopProcess.Run(dir.Path, new[] { "--version" });
+        Assert.Equal(0, r.ExitCode);
+        // This test runs in a checkout, so the build knew its commit.
+        Assert.Matches(@"^HeavyYard \d+\.\d+\.\d+\+[0-9a-f]{7,12}$", r.StdOut.Trim());
+    }
+
+    [Theory]
+    [InlineData("0.1.0+d80e38d3b8dcedf5883e793d49605d825e183784", "0.1.0+d80e38d3b8dc")]
+    [InlineData("0.1.0+abc1234", "0.1.0+abc1234")]
+    [InlineData("0.1.0", "0.1.0 (not built from a git checkout)")]
+    [InlineData("", "unknown (no version stamped)")]
+    public void The_version_shows_a_short_commit_or_says_there_was_none(string stamped, string shown) =>
+        Assert.Equal(shown, BuildInfo.Describe(stamped));
+
+    [Fact]
     public void Help_prints_usage_and_exits_0()
     {
         using var dir = new TempDir();
