@@ -1,6 +1,6 @@
 using HeavyYard.Runtime;
 
-namespace HeavyYard.Desktop.Tests;
+namespace HeavyYard.Runtime.Tests.Hosting;
 
 public class InputScriptTests
 {

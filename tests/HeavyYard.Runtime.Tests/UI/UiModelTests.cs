@@ -1,7 +1,7 @@
 using System.Numerics;
 using HeavyYard.Runtime;
 
-namespace HeavyYard.Desktop.Tests;
+namespace HeavyYard.Runtime.Tests.UI;
 
 public class UiModelTests
 {
