@@ -41,8 +41,6 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (!_ok) log.Write("no sound device: the game plays silently");
     }
 
-    public bool HasDevice => _ok;
-
     /// <summary>Linux with no sound card and no sound server to reach: nothing could play.</summary>
     private static bool NoSoundCards()
     {

@@ -23,7 +23,6 @@ internal sealed class UiRenderer
     public UiRenderer(GameFont bold, GameFont regular) { _bold = bold; _regular = regular; }
 
     public GameFont Bold => _bold;
-    public GameFont Regular => _regular;
     public int ElementsDrawn { get; private set; }
 
     public void Draw(World world)

@@ -74,7 +74,6 @@ public sealed partial class World : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneObject> Objects => _objects;
-    public IReadOnlyList<Component> AllComponents => _all;
 
     // ---- Services ----------------------------------------------------------------------
     public void SetService<T>(T service) where T : class

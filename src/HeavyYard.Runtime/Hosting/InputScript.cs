@@ -72,7 +72,6 @@ public sealed class InputScript
 
     public string File { get; }
     public IReadOnlyList<InputEvent> Events => _events;
-    public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
     public static InputScript Load(string path) => Parse(System.IO.File.ReadAllText(path), path);
 

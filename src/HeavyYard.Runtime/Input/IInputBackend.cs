@@ -13,8 +13,6 @@ public sealed class InputSnapshot
     /// <summary>Stick or scripted values for named axes, -1..1; NaN means not driven.</summary>
     public float StickHorizontal = float.NaN;
     public float StickVertical = float.NaN;
-
-    public void ClearEdges() { Wheel = 0f; }
 }
 
 /// <summary>Where input comes from: Raylib on the desktop, a script in tests and headless runs.</summary>

@@ -24,13 +24,6 @@ public sealed class ScriptedInputBackend : IInputBackend
         else throw new ArgumentException($"unknown axis '{axis}'", nameof(axis));
     }
 
-    public void ReleaseAll()
-    {
-        Array.Clear(_keys);
-        Array.Clear(_mouse);
-        _h = _v = float.NaN;
-    }
-
     public void Poll(InputSnapshot s, int frame)
     {
         Array.Copy(_keys, s.Keys, _keys.Length);

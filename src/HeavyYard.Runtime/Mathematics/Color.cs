@@ -46,8 +46,6 @@ public struct Color : IEquatable<Color>
         return text.StartsWith('#') && TryParse(text, out color);
     }
 
-    public readonly string ToHex() => A8 == 255 ? $"#{R8:X2}{G8:X2}{B8:X2}" : $"#{R8:X2}{G8:X2}{B8:X2}{A8:X2}";
-
     /// <summary>Channel as a byte, clamped.</summary>
     public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

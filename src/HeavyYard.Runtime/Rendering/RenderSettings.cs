@@ -36,16 +36,4 @@ public sealed class RenderSettings
         Fog = d.Fog; FogColor = d.FogColor; FogMode = d.FogMode; FogDensity = d.FogDensity;
         FogStart = d.FogStart; FogEnd = d.FogEnd;
     }
-
-    /// <summary>Fog factor 0 (clear) .. 1 (all fog) at a distance, as the renderer should blend it.</summary>
-    public float FogAmount(float distance)
-    {
-        if (!Fog) return 0f;
-        return FogMode switch
-        {
-            FogMode.Linear => FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f),
-            FogMode.Exponential => 1f - MathF.Exp(-FogDensity * distance),
-            _ => 1f - MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
-        };
-    }
 }

@@ -75,12 +75,8 @@ public sealed class ComponentRegistry
     }
 
     public bool TryGetComponentType(string name, out Type type) => _components.TryGetValue(name, out type!);
-    public bool IsComponentRegistered(Type type) => _componentFactories.ContainsKey(type);
     public bool TryGetDataType(string name, out Type type) => _data.TryGetValue(name, out type!);
     public bool IsDataRegistered(Type type) => _dataFactories.ContainsKey(type);
-
-    public IEnumerable<Type> ComponentTypes => _componentFactories.Keys;
-    public IEnumerable<Type> DataTypes => _dataFactories.Keys;
 
     /// <summary>A new, unattached component of a registered type.</summary>
     public Component Create(Type type) =>

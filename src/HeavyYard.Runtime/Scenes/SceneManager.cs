@@ -16,7 +16,6 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
     public SceneLoadException? LastError { get; private set; }
     public IEnumerable<string> Names => _scenes.Keys;
-    public string? PendingLoad => _pending;
 
     /// <summary>Raised after a scene's objects exist and their creation hooks ran.</summary>
     public event Action<string>? Loaded;

@@ -66,7 +66,6 @@ public sealed class TypeBinder
     }
 
     public Type Type { get; }
-    public IEnumerable<MemberBinding> Members => _exact.Values;
 
     public static TypeBinder For(Type type) => Cache.GetOrAdd(type, static t => new TypeBinder(t));
 

@@ -3,9 +3,8 @@ namespace HeavyYard.Runtime.Services;
 /// <summary>A seedable random source, so that runs repeat.</summary>
 public sealed class RandomSource
 {
-    private Random _r;
+    private readonly Random _r;
     public RandomSource(int seed) { _r = new Random(seed); }
-    public void Reseed(int seed) => _r = new Random(seed);
     /// <summary>0 ≤ value &lt; 1.</summary>
     public float Value => (float)_r.NextDouble();
     public float Range(float min, float max) => min + (max - min) * (float)_r.NextDouble();
