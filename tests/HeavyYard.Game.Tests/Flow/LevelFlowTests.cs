@@ -199,12 +199,13 @@ public class LevelFlowTests
 
     [Theory]
     // level, progress, won first → level, progress after Continue
-    [InlineData(4, 9, false, 5, 10)]  // Continue itself raises the progress by one
-    [InlineData(4, 9, true, 5, 10)]   // also after replaying an old level
-    [InlineData(4, 5, true, 5, 6)]    // the finish raised 5 → 6: Continue does not raise it again
+    [InlineData(4, 9, false, 5, 9)]   // Continue itself never raises the progress
+    [InlineData(4, 9, true, 5, 9)]    // nor does a replay of an old level
+    [InlineData(4, 5, true, 5, 5)]    // nor one of the level before the newest
+    [InlineData(4, 4, true, 5, 5)]    // the newest level: the finish opened the next one
     [InlineData(0, 0, true, 1, 1)]    // a new player's first win opens level 1
-    [InlineData(11, 12, true, 11, 13)] // the last level: it stays the last
-    public void Continue_goes_to_the_next_level_and_a_won_level_raises_progress_once(int level, int progress, bool won, int nextLevel, int nextProgress)
+    [InlineData(11, 11, true, 11, 12)] // the last level: it stays the last
+    public void Continue_goes_to_the_next_level_and_only_a_win_of_the_newest_raises_progress(int level, int progress, bool won, int nextLevel, int nextProgress)
     {
         var f = new ManagerFixture(level: level, extra: (_, w) =>
         {
@@ -289,14 +290,30 @@ public class LevelFlowTests
     [InlineData(3725.5f, "62 : 05 : 50")]
     public void The_stopwatch_shows_minutes_seconds_and_hundredths(float elapsed, string shown)
     {
-        double clock = 100.0;
-        var world = new World(new WorldOptions { WallClock = () => clock, EchoLogToStderr = false, RethrowHookExceptions = true });
+        var world = new World(new WorldOptions { EchoLogToStderr = false, RethrowHookExceptions = true });
         var timer = world.CreateObject("Timer").AddComponent<HeavyYard.Game.Flow.Levels.Timer>();
         timer.timerLabel = world.CreateObject("Label").AddComponent<Text>();
         world.Step(1f / 60f);
-        clock += elapsed;
-        world.Step(1f / 60f);
+        world.Step(elapsed);
         Assert.Equal(shown, timer.timerLabel.Value);
+    }
+
+    [Fact]
+    public void The_stopwatch_counts_game_time_and_stands_still_while_the_game_is_paused()
+    {
+        var world = new World(new WorldOptions { EchoLogToStderr = false, RethrowHookExceptions = true, WallClock = () => 1e6 });
+        var timer = world.CreateObject("Timer").AddComponent<HeavyYard.Game.Flow.Levels.Timer>();
+        world.Step(1f / 60f);
+        world.Step(2f);
+        world.Time.TimeScale = 0f; // the pause panel, a full-screen advert
+        world.Step(5f);
+        Assert.Equal(2f, timer.timecount, 0.001f);
+        world.Time.TimeScale = 1f;
+        world.Step(1f);
+        Assert.Equal(3f, timer.timecount, 0.001f);
+        timer.Stop();
+        world.Step(1f);
+        Assert.Equal(3f, timer.timecount, 0.001f);
     }
 
     [Fact]

@@ -100,12 +100,12 @@ public class ParkingManagerTests
 
     [Theory]
     // level, progress → progress, "PassedLevels" raise
-    [InlineData(4, 5, 6, 1)]  // progress one past the level: raised
+    [InlineData(4, 4, 5, 1)]  // the newest level: the finish opens the next one
+    [InlineData(0, 0, 1, 1)]  // a fresh store's first win
+    [InlineData(4, 5, 5, 0)]  // a replay of the level before the newest: nothing opens
     [InlineData(4, 9, 9, 0)]  // a replay of an old level: unchanged
-    [InlineData(4, 4, 4, 0)]  // the newest level: Continue raises it, not the finish
-    [InlineData(0, 0, 0, 0)]  // a fresh store
-    [InlineData(0, 1, 2, 1)]
-    public void Completion_raises_progress_only_when_it_is_one_past_the_level(int level, int progress, int expected, int passedRaise)
+    [InlineData(0, 1, 1, 0)]
+    public void Completion_opens_the_next_level_only_when_the_newest_level_is_won(int level, int progress, int expected, int passedRaise)
     {
         var f = new ManagerFixture(level: level);
         f.Prefs.SetInt(PrefKeys.TruckLevelNum, progress);
@@ -119,31 +119,68 @@ public class ParkingManagerTests
     }
 
     [Theory]
-    [InlineData(2f, 30f, 2f, 45f, 2f, 45f)] // better: stored
-    [InlineData(2f, 30f, 1f, 59f, 2f, 30f)] // worse: kept
-    [InlineData(2f, 30f, 3f, 5f, 3f, 5f)]   // more minutes win over seconds
-    [InlineData(0f, 0f, 0f, 59f, 0f, 59f)]  // first finish without a limit
-    public void The_best_time_is_written_only_when_better(float m, float s, float minutes, float seconds, float em, float es)
+    // stored record, time left at the start of a timed level → record after a finish 4.1 s later
+    [InlineData(2f, 30f, 2f, 49f, 2f, 45f)]  // 2:45 left beats 2:30
+    [InlineData(2f, 30f, 2f, 3f, 2f, 30f)]   // 1:59 left: kept
+    [InlineData(2f, 30f, 3f, 9f, 3f, 5f)]    // more minutes win over seconds
+    [InlineData(-1f, 0f, 1f, 20f, 1f, 16f)]  // first finish
+    public void A_timed_level_keeps_the_most_time_left(float m, float s, float minutes, float seconds, float em, float es)
     {
-        var f = new ManagerFixture(level: 3, minutes: minutes, seconds: seconds);
-        f.Prefs.SetFloat("TruckMinutes3", m);
-        f.Prefs.SetFloat("TruckSeconds3", s);
+        var f = new ManagerFixture(level: 3, timeLimit: true, minutes: minutes, seconds: seconds);
+        if (m >= 0f)
+        {
+            f.Prefs.SetFloat("TruckMinutes3", m);
+            f.Prefs.SetFloat("TruckSeconds3", s);
+        }
         f.InSpot(true);
         f.Host.StepSeconds(4.1f);
+        Assert.True(f.Manager.FinisheD);
         Assert.Equal(em, f.Prefs.GetFloat("TruckMinutes3"));
-        Assert.Equal(es, f.Prefs.GetFloat("TruckSeconds3"));
-        Assert.StartsWith("Best Time : ", f.Best.Value);
-        Assert.StartsWith("CurrentTime : ", f.Current.Value);
+        Assert.Equal(es, f.Prefs.GetFloat("TruckSeconds3"), 0.05f);
+        Assert.StartsWith("Best time ", f.Best.Value);
+        Assert.EndsWith(" left", f.Best.Value);
+        Assert.StartsWith("This run " + TimeText.MinutesSeconds(f.Manager.minutes, MathF.Floor(f.Manager.seconds)), f.Current.Value);
+    }
+
+    [Theory]
+    // stored record (-1: none) → record after a drive of about 4.1 s
+    [InlineData(-1f, 0f, 0f, 4.1f)]   // first win: the time taken
+    [InlineData(0f, 59f, 0f, 4.1f)]   // the old unused preset 0:59 is no record
+    [InlineData(1f, 14f, 0f, 4.1f)]   // faster than 1:14: stored
+    [InlineData(0f, 2f, 0f, 2f)]      // slower than 0:02: kept
+    public void An_untimed_level_keeps_the_shortest_drive(float m, float s, float em, float es)
+    {
+        var f = new ManagerFixture(level: 3, extra: (fx, w) =>
+        {
+            fx.Manager.stopwatch = w.CreateObject("Stopwatch").AddComponent<HeavyYard.Game.Flow.Levels.Timer>();
+        });
+        if (m >= 0f)
+        {
+            f.Prefs.SetFloat("TruckMinutes3", m);
+            f.Prefs.SetFloat("TruckSeconds3", s);
+        }
+        f.InSpot(true);
+        f.Host.StepSeconds(4.1f);
+        Assert.True(f.Manager.FinisheD);
+        Assert.Equal(em, f.Prefs.GetFloat("TruckMinutes3"));
+        Assert.Equal(es, f.Prefs.GetFloat("TruckSeconds3"), 0.1f);
+        Assert.Equal("Best time " + TimeText.MinutesSeconds(em, es), f.Best.Value);
+        Assert.Equal("This run 00:04", f.Current.Value);
+        // The stopwatch stopped at the finish.
+        float shown = f.Manager.stopwatch!.timecount;
+        f.Host.StepSeconds(1f);
+        Assert.Equal(shown, f.Manager.stopwatch.timecount);
     }
 
     [Fact]
     public void Finish_texts_show_the_best_and_current_times()
     {
-        var f = new ManagerFixture(level: 1, minutes: 2f, seconds: 7.4f);
+        var f = new ManagerFixture(level: 1, timeLimit: true, minutes: 2f, seconds: 7.4f);
         f.Prefs.SetFloat("TruckMinutes1", 12f);
         f.Prefs.SetFloat("TruckSeconds1", 30.2f);
-        Assert.Equal("Best Time : 12:30", f.Manager.ReadBestTime());
-        Assert.Equal("CurrentTime : 02:07", f.Manager.ReadCurrentTIme());
+        f.Manager.seconds = 7.4f; f.Manager.minutes = 2f;
+        Assert.Equal("Best time 12:30 left", f.Manager.ReadBestTime());
+        Assert.Equal("This run 02:07 left", f.Manager.ReadCurrentTIme());
     }
 
     [Fact]
@@ -254,5 +291,19 @@ public class ParkingManagerTests
         f.Host.Step();
         Assert.Equal(3, f.Prefs.GetInt(PrefKeys.TruckLevelID));
         Assert.Equal(loads + 1, f.Host.World.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void A_fourth_hit_while_the_countdown_runs_hides_the_countdown_under_the_failed_panel()
+    {
+        var f = new ManagerFixture();
+        f.InSpot(true);
+        f.Host.StepSeconds(1f);
+        Assert.True(f.CountPanel.ActiveSelf);
+        f.Manager.CollisionFailed();
+        Assert.True(f.Failed.ActiveSelf);
+        Assert.False(f.CountPanel.ActiveSelf);
+        Assert.False(f.Countdown.Object.ActiveSelf);
+        Assert.False(f.Controls.ActiveSelf);
     }
 }

@@ -43,8 +43,8 @@ public class PlaySceneTests
         Assert.True(f.Hud("Finish").ActiveSelf);
         Assert.True(f.Body.IsKinematic);
         Assert.Equal(3, f.Prefs.GetInt("Star0"));
-        // The newest level's finish leaves the progress; the panel's Continue raises it.
-        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        // The newest level's finish opens the next level, whatever button follows.
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
         Assert.Equal(new Color(0, 1, 0, 1), f.Manager.ParkRenderer!.Material.Color);
     }
 
@@ -91,9 +91,9 @@ public class PlaySceneTests
         Assert.Equal("$2", f.Hud("Finish/Panel/Coins/Amount").GetComponent<Text>()!.Value);
         Assert.True(f.Hud("Finish/Panel/Stars/Two").ActiveSelf);
         Assert.False(f.Hud("Finish/Panel/Stars/Three").ActiveSelf);
-        // Progress one past the level: the finish raises it.
-        Assert.Equal(4, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
-        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.PassedLevels));
+        // A replay of a level before the newest one opens nothing.
+        Assert.Equal(3, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.PassedLevels));
     }
 
     [Fact]
@@ -231,48 +231,38 @@ public class PlaySceneTests
         f.StepUntilInSpot();
         f.Host.Step(4 * Second + 2);
         Assert.True(f.Hud("Finish").ActiveSelf);
-        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
 
+        // Retry keeps the opened level open; winning level 0 again opens nothing more.
         f.Host.ClickButton("HUD/Finish/Panel/Retry");
         f.Host.Step(2);
         Assert.Equal(0, f.Loader.ActiveIndex);
         Assert.False(f.Hud("Finish").ActiveSelf);
-        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
 
         f.ParkInSpot();
         f.StepUntilInSpot();
         f.Host.Step(4 * Second + 2);
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        // Continue starts the next level and leaves the progress alone.
         f.Host.ClickButton("HUD/Finish/Panel/Next");
         f.Host.Step(2);
         Assert.Equal(1, f.Loader.ActiveIndex);
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelID));
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
         Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TotalPassed));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.PassedLevels));
         Assert.Contains("levelsuan1", f.Host.Log);
 
-        // Back on level 0 with level 1 open: that finish raises the progress, and Continue then
-        // starts level 1 without raising it a second time.
-        f.Prefs.SetInt(PrefKeys.TruckLevelID, 0);
-        f.Host.ClickButton("HUD/PauseButton");
-        f.Host.ClickButton("HUD/Pause/Panel/Retry");
-        f.Host.Step(2);
-        Assert.Equal(0, f.Loader.ActiveIndex);
-        f.ParkInSpot();
-        f.StepUntilInSpot();
-        f.Host.Step(4 * Second + 2);
-        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
-        f.Host.ClickButton("HUD/Finish/Panel/Next");
-        f.Host.Step(2);
-        Assert.Equal(1, f.Loader.ActiveIndex);
-        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
-        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.PassedLevels));
-
+        // Level 1, the newest, won: level 2 opens at the finish, and Menu keeps it.
         f.ParkInSpot();
         f.StepUntilInSpot();
         f.Host.Step(4 * Second + 2);
         f.Host.ClickButton("HUD/Finish/Panel/Menu");
         f.Host.Step(2);
         Assert.Equal("giris", f.World.Scenes.ActiveSceneName);
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.PassedLevels));
     }
 
     [Fact]
@@ -283,10 +273,15 @@ public class PlaySceneTests
         Assert.True(f.Hud("Pause").ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);
         float left = f.Manager.seconds;
+        var stopwatch = f.Hud("Stopwatch").GetComponent<HeavyYard.Game.Flow.Levels.Timer>()!;
+        float shown = stopwatch.timecount;
         f.Host.Step(2 * Second);
         Assert.Equal(left, f.Manager.seconds);
+        Assert.Equal(shown, stopwatch.timecount); // the stopwatch counts game time
         f.Host.ClickButton("HUD/Pause/Panel/Resume");
         Assert.Equal(1f, f.World.Time.TimeScale);
+        f.Host.Step(Second);
+        Assert.Equal(shown + 1f, stopwatch.timecount, 0.02f);
         f.Host.ClickButton("HUD/PauseButton");
         f.Host.ClickButton("HUD/Pause/Panel/Menu");
         Assert.True(f.Hud("Loading").ActiveSelf);
@@ -311,5 +306,28 @@ public class PlaySceneTests
         Assert.False(f.Hud("HouseInterstitial").ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.True(f.Hud("Finish").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_time_out_stops_the_machine_hides_its_controls_and_the_parking_countdown()
+    {
+        var f = new PlayFixture(8); // "Quick Park": 0:59
+        var controls = f.Manager.Controller!;
+        var stopwatch = f.Hud("Stopwatch").GetComponent<HeavyYard.Game.Flow.Levels.Timer>()!;
+        f.Host.Step(57 * Second);
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        Assert.True(f.Hud("Countdown").ActiveSelf);
+        var manager = f.Manager;
+        Assert.True(f.Host.RunUntil(() => manager.Failed, 4 * Second));
+        Assert.True(f.Hud("Failed").ActiveSelf);
+        Assert.True(f.Hud("Failed/Panel/TimeOut").ActiveSelf);
+        Assert.False(f.Hud("Countdown").ActiveSelf);
+        Assert.False(controls.ActiveSelf);
+        Assert.True(f.Body.IsKinematic);
+        Assert.True(stopwatch.IsStopped);
+        f.Host.Step(5 * Second);
+        Assert.False(manager.FinisheD);
+        Assert.False(f.Hud("Finish").ActiveSelf);
     }
 }

@@ -17,10 +17,13 @@ public abstract class CargoZone : Component
     /// <summary>Set once the zone's own trigger volume is removed: it counts nothing more.</summary>
     protected bool Closed { get; private set; }
 
+    private SceneObject? _entering;
+
     protected override void OnStart()
     {
         World.Prefs.DeleteKey(PrefKeys.Sayi);
         sayi = World.Prefs.GetInt(PrefKeys.Sayi);
+        DeliveredPieces.Of(World).Clear();
     }
 
     protected override void OnFrame() => sayi = World.Prefs.GetInt(PrefKeys.Sayi);
@@ -30,18 +33,25 @@ public abstract class CargoZone : Component
     {
         World.Prefs.SetInt(PrefKeys.Sayi, 0);
         World.Prefs.Flush();
+        DeliveredPieces.Of(World).Clear();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (Closed) return;
+        // Every piece counts once: one that was delivered before (here or in another zone) and
+        // comes back in changes nothing.
+        var piece = DeliveredPieces.PieceOf(other);
+        if (DeliveredPieces.Of(World).Contains(piece)) return;
+        _entering = piece;
         OnEntry(other.Object);
+        _entering = null;
     }
 
     /// <summary>What this kind of zone does with one entering object.</summary>
     protected abstract void OnEntry(SceneObject entering);
 
-    /// <summary>One delivery. Counts on from the stored count, so two zones hit in one frame both count.</summary>
+    /// <summary>One delivery of the entering piece. Counts on from the stored count, so two zones hit in one frame both count.</summary>
     protected void Deliver()
     {
         sayi = World.Prefs.GetInt(PrefKeys.Sayi) + 1;
@@ -50,6 +60,7 @@ public abstract class CargoZone : Component
 
     protected void Store()
     {
+        if (_entering != null) DeliveredPieces.Of(World).Add(_entering);
         World.Prefs.SetInt(PrefKeys.Sayi, sayi);
         World.Prefs.Flush();
         World.Log.Write("Kargo Bırakıldı", sayi);

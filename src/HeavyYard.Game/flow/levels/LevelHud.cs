@@ -25,6 +25,8 @@ public sealed class LevelHud : Component
     /// <summary>The playing level's title and goal, from its <see cref="LevelInfo"/>.</summary>
     public Text? levelTitle;
     public Text? levelGoal;
+    /// <summary>The level's stopwatch.</summary>
+    public Timer? stopwatch;
 
     private bool _titled;
 
@@ -49,6 +51,7 @@ public sealed class LevelHud : Component
         m.bestTime ??= bestTime;
         m.currentTime ??= currentTime;
         m._text ??= remainingText;
+        m.stopwatch ??= stopwatch;
     }
 
     public void FillIn(TimeDown t) => t._text ??= remainingText;

@@ -37,6 +37,7 @@ public sealed partial class LevelSelect : Component
         var prefs = World.Prefs;
         // Level 0 stays playable even when a broken store holds a negative progress.
         temp = Math.Max(0, prefs.GetInt(PrefKeys.TruckLevelNum));
+        RecoverProgress();
         World.Log.Write("suanki level", temp);
         for (int i = 0; i < temp && i < Locks.Count; i++) Locks[i]?.SetActive(false);
         for (int i = 0; i < bestTime.Count; i++)
@@ -51,6 +52,24 @@ public sealed partial class LevelSelect : Component
             }
         }
     }
+
+    /// <summary>
+    /// A win of the newest level used to open the next one only through the finish panel's Continue:
+    /// a player who went to the menu or retried found the level won and the next still locked. Such a
+    /// won newest level (it has stars or a recorded time) opens the next one now.
+    /// </summary>
+    private void RecoverProgress()
+    {
+        var prefs = World.Prefs;
+        int stored = temp;
+        while (temp < bestTime.Count - 1 && WonBefore(prefs, temp)) temp++;
+        if (temp == stored) return;
+        prefs.SetInt(PrefKeys.TruckLevelNum, temp);
+        World.Log.Write($"level {stored} was won before: level {temp} opens");
+    }
+
+    private static bool WonBefore(PreferencesStore prefs, int level) =>
+        prefs.GetInt(PrefKeys.Star(level)) > 0 || prefs.HasKey(PrefKeys.TruckMinutes(level)) || prefs.HasKey(PrefKeys.TruckSeconds(level));
 
     /// <summary>
     /// The recorded time of a level: the time taken ("BEST") or, on a level with a time limit, the

@@ -24,8 +24,8 @@ public sealed class Success : Component
         helper?.SetActive(!helper.ActiveSelf);
     }
 
-    /// <summary>The next level, and one more level of progress, even after a replay of an old level.
-    /// A finish that already raised the progress is not raised again here.</summary>
+    /// <summary>The next level. The progress is the finish's business: it opened the next level if this
+    /// was the newest one, and a replay of an earlier level opens nothing.</summary>
     public void Continue()
     {
         var prefs = World.Prefs;
@@ -36,8 +36,6 @@ public sealed class Success : Component
         if (next < 0) next = 0;
         prefs.SetInt(PrefKeys.TruckLevelID, next);
         int progress = prefs.GetInt(PrefKeys.TruckLevelNum);
-        if (manager == null || !manager.progressRaised) progress++;
-        prefs.SetInt(PrefKeys.TruckLevelNum, progress);
         World.Scenes.ReloadActive();
         World.Log.Write("levelsuan", progress);
     }

@@ -2,22 +2,47 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Levels;
 
-/// <summary>The stopwatch shown while a level runs: "01 : 05 : 25".</summary>
+/// <summary>
+/// The stopwatch shown while a level runs: "01 : 05 : 25". It counts game time, so it stands still
+/// while the game is paused (the pause panel, a full-screen advert), and stops for good when the
+/// level is won or lost.
+/// </summary>
 public sealed class Timer : Component
 {
     public Text? timerLabel;
-    /// <summary>Seconds since the application started, when the stopwatch started.</summary>
+    /// <summary>Game seconds when the stopwatch started.</summary>
     public float starttime;
     public float timecount;
     public int minutes, seconds, fraction;
 
+    private double _start;
+    private bool _stopped;
     private int _shownMinutes = -1, _shownSeconds = -1, _shownFraction = -1;
 
-    protected override void OnStart() => starttime = World.Time.RealtimeSinceStartup;
+    public bool IsStopped => _stopped;
+
+    protected override void OnStart()
+    {
+        _start = World.Time.TimeAsDouble;
+        starttime = (float)_start;
+    }
+
+    /// <summary>Holds the time shown now; the level is over.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        Count();
+        _stopped = true;
+    }
 
     protected override void OnFrame()
     {
-        timecount = World.Time.RealtimeSinceStartup - starttime;
+        if (!_stopped) Count();
+    }
+
+    private void Count()
+    {
+        timecount = (float)(World.Time.TimeAsDouble - _start);
         minutes = (int)MathF.Floor(timecount / 60f);
         seconds = (int)MathF.Floor(timecount % 60f);
         fraction = (int)MathF.Floor(timecount * 100f % 100f);

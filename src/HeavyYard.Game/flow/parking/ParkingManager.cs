@@ -1,4 +1,5 @@
 using HeavyYard.Runtime;
+using Timer = HeavyYard.Game.Flow.Levels.Timer;
 
 namespace HeavyYard.Game.Flow.Parking;
 
@@ -40,9 +41,11 @@ public sealed class ParkingManager : Component
     public float seconds = 59.0f;
     public float minutes;
 
-    /// <summary>Set when this finish raised "TruckLevelNum"; Continue then leaves it, so that one won
-    /// level raises the progress once.</summary>
+    /// <summary>Set when this finish raised "TruckLevelNum" (a win of the newest level the player may choose).</summary>
     public bool progressRaised;
+    /// <summary>The level's stopwatch; it stops when the level is won or lost, and a level without a
+    /// time limit records the time it shows.</summary>
+    public Timer? stopwatch;
 
     /// <summary>Set when the level is lost (time out or too many hits); a lost level scores nothing.</summary>
     public bool Failed { get; private set; }
@@ -122,6 +125,7 @@ public sealed class ParkingManager : Component
         FinisheD = true;
         Score = true;
         _check = null;
+        stopwatch?.Stop();
         var prefs = World.Prefs;
         int level = prefs.GetInt(PrefKeys.TruckLevelID);
 
@@ -155,8 +159,10 @@ public sealed class ParkingManager : Component
         FreezePlayer(World);
 
         prefs.SetInt(PrefKeys.TotalPassed, prefs.GetInt(PrefKeys.TotalPassed) + 1);
+        // Winning the newest level the player may choose opens the next one, whatever button
+        // follows; a replay of an earlier level opens nothing.
         int progress = prefs.GetInt(PrefKeys.TruckLevelNum);
-        if (level + 1 == progress)
+        if (level == progress)
         {
             prefs.SetInt(PrefKeys.TruckLevelNum, progress + 1);
             prefs.SetInt(PrefKeys.PassedLevels, prefs.GetInt(PrefKeys.PassedLevels) + 1);
@@ -171,17 +177,45 @@ public sealed class ParkingManager : Component
         prefs.Flush();
     }
 
-    /// <summary>Keeps the larger remaining time of level <paramref name="level"/>.</summary>
+    /// <summary>
+    /// The level has a time limit, its own (<see cref="timeLimit"/>) or a stand-alone countdown on
+    /// the manager's object; its record is then the time left, else the time taken.
+    /// </summary>
+    public bool IsTimed => timeLimit || GetComponent<TimeDown>() != null;
+
+    /// <summary>This run's time: what was left of the limit, or how long the drive took.</summary>
+    private void RunTime(out float m, out float s)
+    {
+        if (timeLimit) { m = minutes; s = seconds; return; }
+        var countdown = GetComponent<TimeDown>();
+        if (countdown != null) { m = countdown.minutes; s = countdown.seconds; return; }
+        float taken = stopwatch?.timecount ?? 0f;
+        m = MathF.Floor(taken / 60f);
+        s = taken - m * 60f;
+    }
+
+    /// <summary>Keeps the better time of level <paramref name="level"/>: the most time left, or the shortest drive.</summary>
     private void RecordBestTime(int level)
     {
         var prefs = World.Prefs;
         string mKey = PrefKeys.TruckMinutes(level), sKey = PrefKeys.TruckSeconds(level);
         float m = prefs.GetFloat(mKey), s = prefs.GetFloat(sKey);
-        if (m == minutes && s != seconds && s < seconds) prefs.SetFloat(sKey, seconds);
-        if (m < minutes)
+        RunTime(out float runM, out float runS);
+        if (IsTimed)
         {
-            prefs.SetFloat(mKey, minutes);
-            prefs.SetFloat(sKey, seconds);
+            if (m == runM && s != runS && s < runS) prefs.SetFloat(sKey, runS);
+            if (m < runM)
+            {
+                prefs.SetFloat(mKey, runM);
+                prefs.SetFloat(sKey, runS);
+            }
+            return;
+        }
+        bool recorded = (prefs.HasKey(mKey) || prefs.HasKey(sKey)) && !BestTime.IsUnusedPreset(m, s);
+        if (!recorded || runM * 60f + runS < m * 60f + s)
+        {
+            prefs.SetFloat(mKey, runM);
+            prefs.SetFloat(sKey, runS);
         }
     }
 
@@ -209,8 +243,12 @@ public sealed class ParkingManager : Component
         FailedMenu?.SetActive(true);
         var prefs = World.Prefs;
         prefs.SetInt(PrefKeys.TotalFailed, prefs.GetInt(PrefKeys.TotalFailed) + 1);
+        // As on a loss by hits: the machine stops and its controls go, under the failed panel.
         TimerCountMen?.SetActive(false);
         CountDownText?.Object.SetActive(false);
+        Controller?.SetActive(false);
+        FreezePlayer(World);
+        stopwatch?.Stop();
         Enabled = false;
         if (_text != null) _text.Value = "00:00";
         prefs.Flush();
@@ -224,7 +262,10 @@ public sealed class ParkingManager : Component
         if (_check != null) { StopRoutine(_check); _check = null; }
         FailedMenu?.SetActive(true);
         Controller?.SetActive(false);
+        TimerCountMen?.SetActive(false);
+        CountDownText?.Object.SetActive(false);
         FreezePlayer(World);
+        stopwatch?.Stop();
         var prefs = World.Prefs;
         prefs.SetInt(PrefKeys.TotalFailed, prefs.GetInt(PrefKeys.TotalFailed) + 1);
         World.Destroy(this);
@@ -249,15 +290,21 @@ public sealed class ParkingManager : Component
         if (minutes <= 0f && seconds <= 0f) TimeFailed();
     }
 
+    /// <summary>"Best time 01:14", or "Best time 02:45 left" on a level with a time limit.</summary>
     public string ReadBestTime()
     {
         int level = World.Prefs.GetInt(PrefKeys.TruckLevelID);
         float m = World.Prefs.GetFloat(PrefKeys.TruckMinutes(level));
         float s = World.Prefs.GetFloat(PrefKeys.TruckSeconds(level));
-        return "Best Time : " + TimeText.MinutesSeconds(m, s);
+        return "Best time " + TimeText.MinutesSeconds(m, s) + (IsTimed ? " left" : "");
     }
 
-    public string ReadCurrentTIme() => "CurrentTime : " + TimeText.MinutesSeconds(minutes, MathF.Floor(seconds));
+    /// <summary>"This run 01:20", or "This run 02:10 left".</summary>
+    public string ReadCurrentTIme()
+    {
+        RunTime(out float m, out float s);
+        return "This run " + TimeText.MinutesSeconds(m, MathF.Floor(s)) + (IsTimed ? " left" : "");
+    }
 
     /// <summary>Counts one obstacle hit; the fourth fails the level. False when the level is over.</summary>
     public bool CountHit()
