@@ -9,7 +9,7 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop;
 
-/// <summary>The windowed game: Raylib window, renderer, UI, sound, pause overlay; it presents the host's frames.</summary>
+/// <summary>The windowed game: Raylib window, renderer, UI, sound; it presents the host's frames.</summary>
 internal sealed class GameWindow : IFramePresenter, IDisposable
 {
     public const int Width = 1280, Height = 720;
@@ -19,11 +19,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
     private GameRun _run = null!;
     private SceneRenderer _scene = null!;
     private UiRenderer _ui = null!;
-    private readonly PauseOverlay _pause = new();
     private RaylibInput? _devices;
-    private bool _paused;
-    private float _scaleBeforePause = 1f;
-    private PauseChoice _pauseChoice;
     private string? _capturePath;
     private GameFont? _bold, _regular;
     private RaylibAudio? _audio;
@@ -102,11 +98,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            bool wasPaused = _paused;
             host.RunFrame(Host.WindowFrame(Raylib.GetFrameTime()));
-            if (wasPaused) ApplyPauseChoice(world);
-            // Escape as the game saw it this frame (keyboard, gamepad start, or a script) pauses a play scene.
-            else if (world.Input.GetKeyDown(KeyCode.Escape) && world.Scenes.ActiveSceneName != GameScenes.Menu) SetPaused(world, true);
             UpdateCursor(world, uiSystem);
             try { audio.Update(AudioSystem.Of(world)); }
             catch (Exception e) { ReportOnce("sound", e); }
@@ -123,7 +115,6 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             _capturePath = _o.ScreenshotFile;
             Raylib.BeginDrawing();
             DrawScene(world);
-            if (_paused) _pause.Update(_ui.Bold, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Capture();
             Raylib.EndDrawing();
         }
@@ -155,37 +146,11 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         _audio = null; _bold = _regular = null; _windowOpen = false;
     }
 
-    /// <summary>A pause is the world's time scale at zero, with the devices, the pointer and the sound held.</summary>
-    private void SetPaused(World world, bool paused)
-    {
-        if (paused == _paused) return;
-        _paused = paused;
-        if (paused) { _scaleBeforePause = world.Time.TimeScale; world.Time.TimeScale = 0f; }
-        else world.Time.TimeScale = _scaleBeforePause;
-        _pause.Reset();
-        _pauseChoice = PauseChoice.None;
-        if (_devices != null) _devices.Suspended = paused;
-        UiSystem.Of(world).PointerBlocked = paused;
-        AudioSystem.Of(world).Paused = paused;
-    }
-
-    private void ApplyPauseChoice(World world)
-    {
-        switch (_pauseChoice)
-        {
-            case PauseChoice.Resume: SetPaused(world, false); break;
-            case PauseChoice.Restart: SetPaused(world, false); world.Scenes.ReloadActive(); break;
-            case PauseChoice.MainMenu: SetPaused(world, false); world.Scenes.Load(GameScenes.Menu); break;
-            case PauseChoice.Quit: SetPaused(world, false); world.App.Quit(); break;
-        }
-    }
-
-    /// <summary>The frame's drawing: 3D view, the canvases, and the pause overlay over them while paused.</summary>
+    /// <summary>The frame's drawing: the 3D view, then the canvases (the game's pause panel among them).</summary>
     public void Present(World world)
     {
         Raylib.BeginDrawing();
         DrawScene(world);
-        if (_paused) _pauseChoice = _pause.Update(_ui.Bold, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
 
@@ -205,7 +170,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             "move" => MouseCursor.ResizeAll,
             "text" => MouseCursor.IBeam,
             "arrow" => MouseCursor.Arrow,
-            _ => ui.Hovered is HeavyYard.Runtime.UI.Button { Interactable: true } && !_paused ? MouseCursor.PointingHand : MouseCursor.Default,
+            _ => ui.Hovered is HeavyYard.Runtime.UI.Button { Interactable: true } ? MouseCursor.PointingHand : MouseCursor.Default,
         };
         if (want == _cursor) return;
         _cursor = want;

@@ -5,7 +5,7 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop;
 
-/// <summary>The JSON written by --report: scene, frames, log, store, and every tagged object's pose.</summary>
+/// <summary>The JSON written by --report: scene, frames, log, store, every tagged object's pose, and what the screen shows.</summary>
 internal static class RunReport
 {
     internal static void Write(string path, World world, RunTiming? timing = null)
@@ -36,6 +36,7 @@ internal static class RunReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        WriteUi(w, world);
         if (timing != null)
         {
             w.WriteStartObject("timing");
@@ -48,6 +49,56 @@ internal static class RunReport
             w.WriteEndObject();
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The UI on screen at the end of the run: every shown canvas, every shown UI object that holds
+    /// others (pages, panels, buttons, groups), and every shown text with its string, in drawing order.
+    /// </summary>
+    private static void WriteUi(Utf8JsonWriter w, World world)
+    {
+        var roots = new List<Canvas>();
+        foreach (var c in UiSystem.Of(world).Canvases)
+            if (c.IsShown && c.RootCanvas == c) roots.Add(c);
+        roots.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : UiSystem.CompareHierarchy(a.Transform, b.Transform));
+        var canvases = new List<string>();
+        var panels = new List<string>();
+        var texts = new List<(string Path, string Value)>();
+        foreach (var root in roots) Walk(root.Transform, canvases, panels, texts);
+
+        w.WriteStartObject("ui");
+        w.WriteStartArray("canvases");
+        foreach (var c in canvases) w.WriteStringValue(c);
+        w.WriteEndArray();
+        w.WriteStartArray("panels");
+        foreach (var p in panels) w.WriteStringValue(p);
+        w.WriteEndArray();
+        w.WriteStartArray("texts");
+        foreach (var (path, value) in texts)
+        {
+            w.WriteStartObject();
+            w.WriteString("path", path);
+            w.WriteString("text", value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void Walk(Transform t, List<string> canvases, List<string> panels, List<(string, string)> texts)
+    {
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        var canvas = o.GetComponent<Canvas>();
+        if (canvas != null)
+        {
+            if (!canvas.Enabled) return;
+            canvases.Add(t.Path);
+        }
+        else if (t.ChildCount > 0 && o.GetComponent<RectTransform>() != null) panels.Add(t.Path);
+        var text = o.GetComponent<Text>();
+        if (text != null && text.Enabled) texts.Add((t.Path, text.Value));
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), canvases, panels, texts);
     }
 
     private static void Vec(Utf8JsonWriter w, string name, Vector3 v)

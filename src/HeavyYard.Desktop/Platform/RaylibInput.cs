@@ -12,20 +12,17 @@ internal sealed class RaylibInput : IInputBackend
     /// <summary>The world's UI pass, which the gamepad's sticks also feed (on-screen joysticks).</summary>
     public UiSystem? Ui { get; set; }
 
-    /// <summary>While set (the pause overlay), the game sees no keys and no pointer buttons.</summary>
-    public bool Suspended { get; set; }
-
     public void Poll(InputSnapshot s, int frame)
     {
         var keys = KeyMap.Keyboard;
-        for (int i = 1; i < keys.Length; i++) s.Keys[i] = !Suspended && Raylib.IsKeyDown(keys[i]);
+        for (int i = 1; i < keys.Length; i++) s.Keys[i] = Raylib.IsKeyDown(keys[i]);
         s.MousePosition = Raylib.GetMousePosition();
-        s.MouseButtons[0] = !Suspended && Raylib.IsMouseButtonDown(RlMouse.Left);
-        s.MouseButtons[1] = !Suspended && Raylib.IsMouseButtonDown(RlMouse.Right);
-        s.MouseButtons[2] = !Suspended && Raylib.IsMouseButtonDown(RlMouse.Middle);
-        s.Wheel = Suspended ? 0f : Raylib.GetMouseWheelMove();
+        s.MouseButtons[0] = Raylib.IsMouseButtonDown(RlMouse.Left);
+        s.MouseButtons[1] = Raylib.IsMouseButtonDown(RlMouse.Right);
+        s.MouseButtons[2] = Raylib.IsMouseButtonDown(RlMouse.Middle);
+        s.Wheel = Raylib.GetMouseWheelMove();
 
-        if (!Suspended && Raylib.IsGamepadAvailable(0))
+        if (Raylib.IsGamepadAvailable(0))
         {
             foreach (var (button, key) in KeyMap.Gamepad)
                 if (Raylib.IsGamepadButtonDown(0, button)) s.Keys[(int)key] = true;

@@ -104,12 +104,15 @@ public class LevelListTests
         Tap(host, KeyCode.Q);
         Assert.Equal(Machine.Truck, select.ShownMachine);
 
-        // While the erase prompt is up the keys are its own.
+        // While the erase prompt is up the keys are its own: they start on Cancel.
         host.ClickButton("UI/LevelsPage/Erase");
-        Tap(host, KeyCode.RightArrow);
+        int at = select.FocusedLevel;
+        Tap(host, KeyCode.LeftArrow);
         Tap(host, KeyCode.Return);
         Assert.False(Shown(host, "Loading"));
-        host.ClickButton("UI/ErasePrompt/Panel/Cancel");
+        Assert.False(Shown(host, "ErasePrompt"));
+        Assert.Equal(5, host.Prefs.GetInt(PrefKeys.TruckLevelNum));
+        Assert.Equal(at, select.FocusedLevel);
 
         int focused = select.FocusedLevel;
         Tap(host, KeyCode.Space); // the gamepad's A
@@ -117,6 +120,26 @@ public class LevelListTests
         Assert.Equal(focused, host.Prefs.GetInt(PrefKeys.TruckLevelID));
         host.StepSeconds(2f);
         Assert.Equal("dozer", host.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Only_keys_take_a_new_player_from_the_welcome_panel_to_the_first_level()
+    {
+        var host = GameScenes.Start("giris");
+        host.Step(2);
+        Assert.True(Shown(host, "FirstPlay"));
+        Tap(host, KeyCode.Return); // "Let's go"
+        Assert.False(Shown(host, "FirstPlay"));
+        Tap(host, KeyCode.DownArrow); // shows the highlight on Play
+        Assert.True(Shown(host, "MainPage/Focus"));
+        Tap(host, KeyCode.DownArrow);
+        Tap(host, KeyCode.UpArrow);
+        Tap(host, KeyCode.Space); // Play, with the gamepad's A
+        Assert.True(Shown(host, "LevelsPage"));
+        Assert.False(Shown(host, "Loading"));
+        Tap(host, KeyCode.Return);
+        Assert.True(Shown(host, "Loading"));
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.TruckLevelID));
     }
 
     [Fact]

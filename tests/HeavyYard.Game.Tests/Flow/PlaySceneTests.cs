@@ -330,4 +330,59 @@ public class PlaySceneTests
         Assert.False(manager.FinisheD);
         Assert.False(f.Hud("Finish").ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_and_the_pause_button_open_one_pause_panel_that_keys_can_work()
+    {
+        var f = new PlayFixture(8);
+        var audio = AudioSystem.Of(f.World);
+        f.Host.TapKey(KeyCode.Escape); // a gamepad's Start presses Escape
+        Assert.True(f.Hud("Pause").ActiveSelf);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(audio.Paused);
+        f.Host.TapKey(KeyCode.Escape);
+        Assert.False(f.Hud("Pause").ActiveSelf);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.False(audio.Paused);
+
+        f.Host.ClickButton("HUD/PauseButton");
+        Assert.True(f.Hud("Pause").ActiveSelf);
+        f.Host.Step();
+        var keys = f.Hud("Pause").GetComponent<PanelKeys>()!;
+        Assert.Same(f.Hud("Pause/Panel/Resume").GetComponent<Button>(), keys.Focused);
+        Assert.False(f.Hud("Pause/Panel/Focus").ActiveSelf);
+        f.Host.TapKey(KeyCode.DownArrow); // the first press shows the highlight
+        Assert.True(f.Hud("Pause/Panel/Focus").ActiveSelf);
+        f.Host.TapKey(KeyCode.DownArrow);
+        Assert.Same(f.Hud("Pause/Panel/Retry").GetComponent<Button>(), keys.Focused);
+        f.Host.TapKey(KeyCode.UpArrow);
+        f.Host.TapKey(KeyCode.Space); // the gamepad's A on Resume
+        Assert.False(f.Hud("Pause").ActiveSelf);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+
+        f.Host.TapKey(KeyCode.Escape);
+        f.Host.TapKey(KeyCode.DownArrow);
+        f.Host.TapKey(KeyCode.DownArrow);
+        f.Host.TapKey(KeyCode.Return); // Restart level
+        f.Host.Step(2);
+        Assert.False(f.Hud("Pause").ActiveSelf);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.Equal(59f, f.Manager.seconds, 0.5f);
+    }
+
+    [Fact]
+    public void Escape_does_not_pause_a_finished_level_and_keys_work_its_panel()
+    {
+        var f = new PlayFixture(0);
+        f.ParkInSpot();
+        f.StepUntilInSpot();
+        f.Host.Step(4 * Second + 2);
+        Assert.True(f.Hud("Finish").ActiveSelf);
+        f.Host.TapKey(KeyCode.Escape);
+        Assert.False(f.Hud("Pause").ActiveSelf);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        f.Host.TapKey(KeyCode.Return); // Next
+        f.Host.Step(2);
+        Assert.Equal(1, f.Loader.ActiveIndex);
+    }
 }

@@ -47,14 +47,14 @@ public class PlaythroughTests
     }
 
     /// <summary>The frames the script was written for: its "# run: N" line.</summary>
-    private static int RunLength(string script)
+    internal static int RunLength(string script)
     {
         foreach (var line in File.ReadLines(script))
             if (line.StartsWith("# run: ", StringComparison.Ordinal)) return int.Parse(line[7..]);
         throw new InvalidDataException(script + " has no '# run: <frames>' line");
     }
 
-    private static string GameDll
+    internal static string GameDll
     {
         get
         {
@@ -67,7 +67,7 @@ public class PlaythroughTests
         }
     }
 
-    private static (int Code, string StdErr) RunGame(string dataHome, params string[] args)
+    internal static (int Code, string StdErr) RunGame(string dataHome, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
         var psi = new ProcessStartInfo(dotnet)

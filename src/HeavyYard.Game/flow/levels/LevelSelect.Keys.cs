@@ -15,6 +15,7 @@ public sealed partial class LevelSelect
 
     private int _focus;
     private bool _focusShown;
+    private bool _listWasShown;
 
     /// <summary>The level the keys point at, or -1.</summary>
     public int FocusedLevel => FocusedCard()?.Entry.index ?? -1;
@@ -28,7 +29,11 @@ public sealed partial class LevelSelect
 
     protected override void OnFrame()
     {
-        if (_tabs.Count == 0 || grid == null || !grid.ActiveInHierarchy) return;
+        bool shown = _tabs.Count > 0 && grid != null && grid.ActiveInHierarchy;
+        // The key that opened the list (Return on the main page's Play) does not also choose a level.
+        bool fresh = shown && !_listWasShown;
+        _listWasShown = shown;
+        if (!shown || fresh) return;
         var input = World.Input;
         int dx = 0, dy = 0;
         if (input.GetKeyDown(KeyCode.LeftArrow)) dx = -1;

@@ -11,6 +11,7 @@ public static class MenuComponents
          .Register<StoredSettings>()
          .Register<FirstPlayGate>()
          .Register<EraseProgress>()
-         .Register<PauseMenu>();
+         .Register<PauseMenu>()
+         .Register<PanelKeys>();
     }
 }

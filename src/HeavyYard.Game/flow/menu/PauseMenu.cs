@@ -2,15 +2,31 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Menu;
 
-/// <summary>The in-level pause button: stops game time and shows the pause panel.</summary>
+/// <summary>
+/// The play scene's one pause: the HUD's pause button and Escape (a gamepad's Start) open the same
+/// panel; Escape again, or its Resume button, goes on. Game time and the sound stand still meanwhile.
+/// </summary>
 public sealed class PauseMenu : Component
 {
     public SceneObject? panel;
+    /// <summary>The key that pauses and resumes.</summary>
+    public KeyCode key = KeyCode.Escape;
+    /// <summary>While any of these is up (the end-of-level panels, an advert, the loading screen) the key does not pause.</summary>
+    public List<SceneObject> blockedBy = new();
 
     private bool _paused;
     private float _scale = 1f;
 
     public bool IsPaused => _paused;
+
+    protected override void OnFrame()
+    {
+        if (!World.Input.GetKeyDown(key)) return;
+        if (_paused) { Resume(); return; }
+        for (int i = 0; i < blockedBy.Count; i++)
+            if (blockedBy[i] != null && blockedBy[i].ActiveInHierarchy) return;
+        Pause();
+    }
 
     public void Pause()
     {
@@ -18,6 +34,7 @@ public sealed class PauseMenu : Component
         _paused = true;
         _scale = World.Time.TimeScale;
         World.Time.TimeScale = 0f;
+        AudioSystem.Of(World).Paused = true;
         panel?.SetActive(true);
     }
 
@@ -26,6 +43,7 @@ public sealed class PauseMenu : Component
         if (!_paused) return;
         _paused = false;
         World.Time.TimeScale = _scale;
+        AudioSystem.Of(World).Paused = false;
         panel?.SetActive(false);
     }
 
@@ -34,9 +52,11 @@ public sealed class PauseMenu : Component
         if (_paused) Resume(); else Pause();
     }
 
-    // A scene left while paused (retry, menu) must not leave the next one frozen.
+    // A scene left while paused (retry, menu) must not leave the next one frozen or silent.
     protected override void OnDestroy()
     {
-        if (_paused) World.Time.TimeScale = _scale;
+        if (!_paused) return;
+        World.Time.TimeScale = _scale;
+        AudioSystem.Of(World).Paused = false;
     }
 }
