@@ -14,6 +14,8 @@ public static class PlatformComponents
          .Register<HydraulicCylinder>()
          .Register<banner>()
          .Register<ReklamInterstitial>()
-         .Register<MechanicalPart>();
+         .Register<MechanicalPart>()
+         .Register<JoystickKeys>()
+         .Register<ButtonKey>();
     }
 }

@@ -19,6 +19,9 @@ public struct ScreenJoystick
 
     public readonly string Name => _name;
 
+    /// <summary>The joystick on screen under the name, or null.</summary>
+    public Joystick? Find(World world) => Resolve(world);
+
     private Joystick? Resolve(World world)
     {
         if (_stick != null && _stick.IsActiveAndEnabled) return _stick;

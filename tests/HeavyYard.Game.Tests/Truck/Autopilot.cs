@@ -13,9 +13,10 @@ namespace HeavyYard.Game.Tests.Truck;
 /// </summary>
 internal sealed class Autopilot
 {
-    private const float Wheelbase = 4.43f;      // front axle to the middle of the rear bogie
-    private const float RearBogieZ = -1.52f;    // truck-local z of the rear bogie's middle
-    private const float SteerDegrees = 34f;
+    // The truck's; other machines pass their own.
+    private readonly float Wheelbase = 4.43f;   // front axle to the middle of the rear bogie
+    private readonly float RearBogieZ = -1.52f; // truck-local z of the rear bogie's middle
+    private readonly float SteerDegrees = 34f;
     private const float TrailerAxleZ = -9.6f;   // trailer-local z of its middle axle
     private const float TrailerTailZ = -11.72f; // trailer-local z of its tail marker
 
@@ -25,6 +26,14 @@ internal sealed class Autopilot
     private readonly StringBuilder _script = new();
     private float _v, _h;
     private readonly HashSet<KeyCode> _held = new();
+
+    public Autopilot(HeadlessHost host, SceneObject truck, string header, float wheelbase, float rearAxleZ, float steerDegrees)
+        : this(host, truck, header)
+    {
+        Wheelbase = wheelbase;
+        RearBogieZ = rearAxleZ;
+        SteerDegrees = steerDegrees;
+    }
 
     public Autopilot(HeadlessHost host, SceneObject truck, string header)
     {
@@ -61,6 +70,37 @@ internal sealed class Autopilot
     }
 
     public void Comment(string text) => _script.AppendLine("# " + text);
+
+    /// <summary>Sets the driving axes (written to the script when they change).</summary>
+    public void Drive(float vertical, float horizontal) => Axes(vertical, horizontal);
+
+    /// <summary>Holds or lets go of a key.</summary>
+    public void Press(KeyCode key, bool down) => Key(key, down);
+
+    /// <summary>Holds an on-screen joystick at a deflection; (0, 0) lets it spring back.</summary>
+    public void Stick(string name, float horizontal, float vertical)
+    {
+        _script.AppendLine($"{_host.Frame + 1} joystick {name} {Num(horizontal)} {Num(vertical)}");
+        _host.SetJoystick(name, horizontal, vertical);
+    }
+
+    /// <summary>Presses or lets go of the on-screen button at the path.</summary>
+    public void Button(string path, bool press)
+    {
+        _script.AppendLine($"{_host.Frame + 1} button {path} {(press ? "press" : "release")}");
+        if (press) _host.PressButton(path); else _host.ReleaseButton(path);
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if it never did.</summary>
+    public bool Until(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            _host.Step();
+        }
+        return done();
+    }
 
     /// <summary>Presses and lets go of a key (one frame held).</summary>
     public void Tap(KeyCode key)

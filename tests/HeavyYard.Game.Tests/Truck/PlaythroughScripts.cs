@@ -16,7 +16,20 @@ public class PlaythroughScripts
 
     internal static string Folder => Path.Combine(Path.GetDirectoryName(AssetLocator.FindOrThrow())!, "tests", "playthroughs");
 
-    internal static string FileOf(int level) => Path.Combine(Folder, $"truck_level_{level}.txt");
+    /// <summary>The level's script, <c>&lt;machine&gt;_level_&lt;index&gt;.txt</c>, whatever its machine.</summary>
+    internal static string FileOf(int level)
+    {
+        var found = Directory.Exists(Folder) ? Directory.GetFiles(Folder, $"*_level_{level}.txt") : Array.Empty<string>();
+        return found.Length == 1 ? found[0] : Path.Combine(Folder, $"truck_level_{level}.txt");
+    }
+
+    /// <summary>The name of the player's machine object in a level, from its script's machine id.</summary>
+    internal static string MachineObjectOf(string script) => Path.GetFileName(script).Split('_')[0] switch
+    {
+        "backhoe" => "Backhoe",
+        "dumptruck" => "DumpTruck",
+        _ => "Truck",
+    };
 
     private sealed class Run
     {

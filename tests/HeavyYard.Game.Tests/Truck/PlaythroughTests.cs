@@ -9,7 +9,7 @@ namespace HeavyYard.Game.Tests.Truck;
 /// </summary>
 public class PlaythroughTests
 {
-    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5 };
+    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 21 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -34,10 +34,10 @@ public class PlaythroughTests
             Assert.Equal(1, ints.GetProperty("TotalPassed").GetInt32());
             Assert.Equal(3, ints.GetProperty("Star" + level).GetInt32());
             Assert.False(ints.TryGetProperty("TotalFailed", out _), "the level was not lost");
-            // The playing truck is the level's own, and it was frozen at the finish.
-            var truck = root.GetProperty("objects").EnumerateArray()
+            // The playing machine is the level's own, and it was frozen at the finish.
+            var machine = root.GetProperty("objects").EnumerateArray()
                 .Single(o => o.GetProperty("active").GetBoolean() && o.GetProperty("tag").GetString() == "Player" && !o.GetProperty("path").GetString()!.Contains("/Cab"));
-            Assert.Equal($"Levels/Level{level}/Truck", truck.GetProperty("path").GetString());
+            Assert.Equal($"Levels/Level{level}/{PlaythroughScripts.MachineObjectOf(script)}", machine.GetProperty("path").GetString());
             if (level == 5) Assert.Contains("Level Tamamlandı", root.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
         }
         finally

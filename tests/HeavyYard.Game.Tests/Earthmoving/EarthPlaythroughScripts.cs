@@ -1,0 +1,104 @@
+using System.Numerics;
+using HeavyYard.Game.Earthmoving;
+using HeavyYard.Game.Flow;
+using HeavyYard.Game.Flow.Parking;
+using HeavyYard.Game.Tests.Truck;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Earthmoving;
+
+/// <summary>
+/// How each backhoe and dump-truck level is won: the autopilot plays it in the real play scene and
+/// writes what it did as the level's input script under tests/playthroughs/. Every test here checks
+/// the win in process; with HEAVYYARD_WRITE_PLAYTHROUGHS=1 it also (re)writes the script files.
+/// </summary>
+public class EarthPlaythroughScripts
+{
+    private const int Second = 60;
+
+    private sealed class Run
+    {
+        public readonly HeadlessHost Host;
+        public readonly Autopilot Pilot;
+        public readonly int Level;
+        public readonly string Machine;
+
+        public Run(string machine, int level, string title)
+        {
+            Level = level;
+            Machine = machine;
+            var lib = new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry());
+            Host = new HeadlessHost();
+            Host.Prefs.SetInt(PrefKeys.TruckLevelID, level);
+            YamlSceneSource.RegisterAll(Host.World.Scenes, lib);
+            Host.Load("dozer");
+            Host.Step(2); // the level loader shows the level on the first frame
+            var header = $"{(machine == "backhoe" ? "Backhoe" : "Dump-truck")} level {level}: {title}.\n" +
+                "Written by EarthPlaythroughScripts (the test autopilot); replayed by PlaythroughTests:\n" +
+                $"  HeavyYard --headless --scene dozer --level {level} --input <this file> --frames <run>";
+            var player = Host.World.FindWithTag("Player")!;
+            Pilot = machine == "backhoe"
+                ? new Autopilot(Host, player, header, wheelbase: 2.3f, rearAxleZ: -0.95f, steerDegrees: 32f)
+                : new Autopilot(Host, player, header, wheelbase: 4.0f, rearAxleZ: -1.7f, steerDegrees: 32f);
+        }
+
+        public ParkingManager Manager => Host.World.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;
+        public Transform Player => Host.World.FindWithTag("Player")!.Transform;
+        public SceneObject Find(string path) => Host.World.Find($"Levels/Level{Level}/{path}") ?? throw new InvalidOperationException("no " + path);
+
+        /// <summary>Forward speed of the machine, m/s.</summary>
+        public float Speed => Vector3.Dot(Player.Object.GetComponent<Rigidbody>()!.Velocity, Player.Forward);
+
+        /// <summary>Backs straight up (keeping to x = <paramref name="x"/>) until the origin passes z, or the machine stalls against a stop.</summary>
+        public void ReverseTo(float x, float z, float pedal = 0.45f)
+        {
+            Pilot.Press(KeyCode.Space, false);
+            int stalled = 0;
+            for (int i = 0; i < 60 * 40; i++)
+            {
+                var p = Player.Position;
+                float along = Vector3.Dot(p - new Vector3(x, 0, z), -Player.Forward);
+                if (along > -0.05f) break;
+                if (i > 60 && MathF.Abs(Speed) < 0.05f && ++stalled > 20) break;
+                // Backing up, the tail goes the way the wheels are not steered: steer toward the line.
+                float side = Vector3.Dot(p - new Vector3(x, 0, z), Player.Right);
+                float yaw = MathF.Atan2(Player.Forward.X, Player.Forward.Z);
+                float h = Math.Clamp(side * 0.6f + yaw * 2.5f, -0.5f, 0.5f);
+                Pilot.Drive(along < -2f ? -pedal : -0.25f, h);
+                Host.Step();
+            }
+            Pilot.Drive(0f, 0f);
+            Pilot.Press(KeyCode.Space, true);
+        }
+
+        /// <summary>Waits for the finish, lets the panel settle, checks the stars, writes the script.</summary>
+        public void Finish(int stars)
+        {
+            Assert.True(Pilot.HoldUntil(() => Manager.FinisheD, 20 * Second), $"level {Level} not won; {Machine} at {Player.Position}");
+            Pilot.Wait(Second);
+            Assert.Equal(stars, Host.Prefs.GetInt("Star" + Level));
+            Assert.Equal(1, Host.Prefs.GetInt(PrefKeys.TotalPassed));
+            var text = Pilot.Script + $"# run: {Host.Frame}\n";
+            if (Environment.GetEnvironmentVariable(PlaythroughScripts.WriteVariable) == "1")
+            {
+                Directory.CreateDirectory(PlaythroughScripts.Folder);
+                File.WriteAllText(Path.Combine(PlaythroughScripts.Folder, $"{Machine}_level_{Level}.txt"), text);
+            }
+        }
+    }
+
+    private static Vector2 V(float x, float z) => new(x, z);
+
+    [Fact]
+    public void Level_21_tip_delivery()
+    {
+        var r = new Run("dumptruck", 21, "back up to the pit's stop block and tip the load out");
+        r.Pilot.Wait(30);
+        r.ReverseTo(0f, -7.4f);
+        r.Pilot.Wait(30);
+        r.Pilot.Press(KeyCode.R, true);            // the body up, from the keyboard
+        r.Pilot.Until(() => r.Manager.FinisheD, 12 * Second);
+        r.Pilot.Press(KeyCode.R, false);
+        r.Finish(3);
+    }
+}
