@@ -101,4 +101,14 @@ public class EarthPlaythroughScripts
         r.Pilot.Press(KeyCode.R, false);
         r.Finish(3);
     }
+
+    [Fact]
+    public void Level_22_haul_road()
+    {
+        var r = new Run("dumptruck", 22, "the haul road through the chicane and into the bay, against the clock");
+        r.Pilot.Wait(30);
+        // The bay's middle is the truck's origin: the rear axle stops 1.7 m short of it.
+        r.Pilot.DriveTo(new[] { V(0, -21.7f), V(0, 2f), V(9, 16f), V(20, 28f), V(20, 53.3f) }, cruise: 8f, lookahead: 9f);
+        r.Finish(3);
+    }
 }
