@@ -34,6 +34,7 @@ public class LevelListTests
         for (int i = 0; i < loader.Levels.Count; i++)
         {
             var level = loader.Levels[i];
+            if (level == null) continue; // an index kept free for a level not built yet
             var entries = select.levels.FindAll(e => e.index == i);
             Assert.True(entries.Count == 1, $"level {i} has {entries.Count} entries in the level list");
             var entry = entries[0];
@@ -46,7 +47,7 @@ public class LevelListTests
             Assert.Equal("machine." + MachineNames.Id(entry.machine), Ui(menu, $"LevelsPage/Grid/Card{i}/Picture").GetComponent<Image>()!.Picture);
             machines.Add(entry.machine);
         }
-        Assert.Equal(loader.Levels.Count, select.levels.Count);
+        Assert.Equal(loader.Levels.Count(l => l != null), select.levels.Count);
         foreach (var m in machines) Assert.True(Ui(menu, "LevelsPage/Tabs/" + MachineNames.Id(m)).ActiveSelf);
         Assert.All(UiPictures.Names.Where(n => n.StartsWith("machine.")), n => Assert.Contains(n[8..], new[] { "truck", "crane", "excavator", "dozer", "loader", "backhoe", "dumptruck", "pickup" }));
     }
@@ -100,7 +101,8 @@ public class LevelListTests
 
         // The right shoulder button (X) and E go to the next machine, the left one (Z) and Q back.
         Tap(host, KeyCode.X);
-        Assert.Equal(Machine.Pickup, select.ShownMachine);
+        var next = select.levels.Where(e => e.machine > Machine.Truck).Min(e => e.machine);
+        Assert.Equal(next, select.ShownMachine);
         Tap(host, KeyCode.Q);
         Assert.Equal(Machine.Truck, select.ShownMachine);
 

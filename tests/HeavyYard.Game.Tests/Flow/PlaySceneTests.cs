@@ -18,7 +18,7 @@ public class PlaySceneTests
     {
         var f = new PlayFixture(level);
         Assert.Equal(level, f.Loader.ActiveIndex);
-        for (int i = 0; i < f.Loader.Levels.Count; i++) Assert.Equal(i == level, f.Loader.Levels[i].ActiveSelf);
+        for (int i = 0; i < f.Loader.Levels.Count; i++) Assert.Equal(i == level, f.Loader.Levels[i]?.ActiveSelf ?? false);
         Assert.Same(f.Level, f.Manager.Object.Transform.Parent!.Object);
         Assert.True(f.Player.Transform.IsChildOf(f.Level.Transform));
         // The manager took the shared HUD's panels.
