@@ -1,6 +1,5 @@
 using System.Numerics;
 using HeavyYard.Runtime.Core;
-using HeavyYard.Runtime.Physics;
 
 namespace HeavyYard.Runtime.Audio;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HeavyYard.Runtime.Core;
 using HeavyYard.Runtime.Input;
-using HeavyYard.Runtime.Physics;
 using HeavyYard.Runtime.Scenes;
 using HeavyYard.Runtime.Services;
 using HeavyYard.Runtime.Store;

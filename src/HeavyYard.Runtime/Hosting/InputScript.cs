@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using HeavyYard.Runtime.Core;
 using HeavyYard.Runtime.Input;
-using HeavyYard.Runtime.Physics;
 using HeavyYard.Runtime.UI;
 
 namespace HeavyYard.Runtime.Hosting;

@@ -1,6 +1,5 @@
 using HeavyYard.Runtime.Core;
 using HeavyYard.Runtime.Mathematics;
-using HeavyYard.Runtime.Physics;
 
 namespace HeavyYard.Runtime.Rendering;
 

@@ -1,5 +1,4 @@
 using HeavyYard.Runtime.Core;
-using HeavyYard.Runtime.Physics;
 using HeavyYard.Runtime.Rendering;
 
 namespace HeavyYard.Runtime.Scenes;

@@ -1,5 +1,4 @@
 using HeavyYard.Runtime.Core;
-using HeavyYard.Runtime.Physics;
 
 namespace HeavyYard.Runtime.UI;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HeavyYard.Runtime.Core;
-using HeavyYard.Runtime.Physics;
 using HeavyYard.Runtime.Input;
 
 namespace HeavyYard.Runtime.UI;
