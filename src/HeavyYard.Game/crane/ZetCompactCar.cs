@@ -57,8 +57,8 @@ public sealed class ZetCompactCar : Component
 
     public const string EmissionKeyword = "_EMISSION";
 
-    internal static readonly Color HandbrakeOn = Color.FromBytes(255, 64, 64, 245);
-    internal static readonly Color HandbrakeOff = Color.FromBytes(255, 255, 255, 245);
+    public static readonly Color HandbrakeOn = Color.FromBytes(255, 64, 64, 245);
+    public static readonly Color HandbrakeOff = Color.FromBytes(255, 255, 255, 245);
 
     protected override void OnStart()
     {

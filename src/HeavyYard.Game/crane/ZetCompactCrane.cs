@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyYard.Game.Platform;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Crane;
@@ -93,18 +94,24 @@ public sealed partial class ZetCompactCrane : Component
     public const string OffCenter = "NO";
     public const string BeaconRoutine = "LightCrane";
 
-    internal static readonly Color LampActive = Color.FromBytes(0, 255, 2, 255);
-    internal static readonly Color LampIdle = Color.FromBytes(255, 185, 0, 255);
-    internal static readonly Color PowerOn = Color.FromBytes(86, 253, 80, 255);
-    internal static readonly Color PowerOff = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color LampActive = Color.FromBytes(0, 255, 2, 255);
+    public static readonly Color LampIdle = Color.FromBytes(255, 185, 0, 255);
+    public static readonly Color PowerOn = Color.FromBytes(86, 253, 80, 255);
+    public static readonly Color PowerOff = Color.FromBytes(255, 255, 255, 255);
 
     private ZetCompactCar? _car;
-    private Joystick? _slewStick, _boomStick;
+    private ScreenJoystick _slewStick = new(SlewJoystick), _boomStick = new(BoomJoystick);
 
     /// <summary>The hook hangs free (its block has a rigid body); stowed, most motions are refused.</summary>
     public bool HookOut => hookC1 != null && hookC1.GetComponent<Rigidbody>() != null;
 
     protected override void OnCreate() => _car = GetComponent<ZetCompactCar>();
+
+    protected override void OnCloned()
+    {
+        _slewStick = new(SlewJoystick);
+        _boomStick = new(BoomJoystick);
+    }
 
     protected override void OnFrame()
     {
@@ -127,9 +134,9 @@ public sealed partial class ZetCompactCrane : Component
         if (kolkisalt) kod_kodukisalt();
 
         // The joysticks overwrite the hold flags every frame, so a button holds only until the next reading.
-        float h = StickHorizontal(ref _slewStick, SlewJoystick);
-        float v = StickVertical(ref _slewStick, SlewJoystick);
-        float w = StickVertical(ref _boomStick, BoomJoystick);
+        float h = _slewStick.Horizontal(World);
+        float v = _slewStick.Vertical(World);
+        float w = _boomStick.Vertical(World);
         govdesag = h > 0.3f;
         govdesol = h < -0.3f;
         anakolindir = v < -0.3f;
@@ -138,30 +145,12 @@ public sealed partial class ZetCompactCrane : Component
         koluzat = w < -0.5f;
     }
 
-    private float StickHorizontal(ref Joystick? cached, string name) => Stick(ref cached, name)?.Horizontal ?? 0f;
-    private float StickVertical(ref Joystick? cached, string name) => Stick(ref cached, name)?.Vertical ?? 0f;
-
-    // Keeps the joystick found last time while it stays on screen; looks it up again only when it has gone.
-    private Joystick? Stick(ref Joystick? cached, string name)
-    {
-        if (cached != null && cached.IsActiveAndEnabled) return cached;
-        cached = Joystick.Find(World, name);
-        return cached;
-    }
-
     protected override void OnLateFrame()
     {
-        AimPair(pisA1, pisA2);
-        AimPair(pisB1, pisB2);
-        AimPair(pisC1, pisC2);
-    }
-
-    // A cylinder's barrel and rod face each other once the parts they hang on have moved.
-    private static void AimPair(Transform? first, Transform? second)
-    {
-        if (first == null || second == null) return;
-        first.LookAt(second.Position, first.Up);
-        second.LookAt(first.Position, second.Up);
+        // Each cylinder's barrel and rod face each other once the boom and the cabin have moved.
+        HydraulicCylinder.Aim(pisA1, pisA2);
+        HydraulicCylinder.Aim(pisB1, pisB2);
+        HydraulicCylinder.Aim(pisC1, pisC2);
     }
 
     // ---- power ---------------------------------------------------------------------------

@@ -89,8 +89,8 @@ public sealed class ZetCompactSupport : Component
     /// <summary>A beam with its stand hung under its foot cannot open while measured below this.</summary>
     public const float BlockDistance = 0.4f;
 
-    internal static readonly Color Selected = Color.FromBytes(0, 255, 2, 255);
-    internal static readonly Color Deselected = Color.FromBytes(255, 185, 0, 255);
+    public static readonly Color Selected = Color.FromBytes(0, 255, 2, 255);
+    public static readonly Color Deselected = Color.FromBytes(255, 185, 0, 255);
 
     private ZetCompactCrane? _crane;
 

@@ -81,6 +81,15 @@ public sealed class CraneYard : IDisposable
         foreach (var k in keys) Host.KeyUp(k);
     }
 
+    /// <summary>Presses and lets go of a key, a frame each.</summary>
+    public void Tap(KeyCode key)
+    {
+        Host.KeyDown(key);
+        Host.Step();
+        Host.KeyUp(key);
+        Host.Step();
+    }
+
     /// <summary>Lifts the cabin (tilt up keys) for the given time.</summary>
     public void LiftCabin(float seconds) => Hold((int)(seconds * 60), KeyCode.LeftControl, KeyCode.UpArrow);
 
