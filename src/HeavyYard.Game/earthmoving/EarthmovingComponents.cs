@@ -8,6 +8,12 @@ public static class EarthmovingComponents
     public static void Register(ComponentRegistry r)
     {
         // excavator, dozer, wheeled drive
+        r.Register<ExcavatorScript>()
+         .Register<ResetSpeed>()
+         .Register<HullGuard>()
+         .Register<buyukdozer>()
+         .Register<DozerDrive>()
+         .Register<CarControllerEX>();
 
         // backhoe, hydraulic parts, dump truck
         r.Register<RearArron>()

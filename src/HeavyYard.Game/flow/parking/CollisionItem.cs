@@ -16,7 +16,13 @@ public class CollisionItem : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (CanCollid || !IsPlayer(collision)) return;
+        if (IsPlayer(collision)) HitByPlayer();
+    }
+
+    /// <summary>Counts a hit by the player's machine; also called by machines that are stopped short of the obstacle.</summary>
+    public void HitByPlayer()
+    {
+        if (CanCollid) return;
         var m = triggerManager;
         // Once the level is won or lost, hits no longer count.
         if (m == null || !m.CountHit()) return;
