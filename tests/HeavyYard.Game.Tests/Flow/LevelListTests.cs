@@ -156,26 +156,27 @@ public class LevelListTests
     [Fact]
     public void A_machine_with_more_levels_than_a_page_gets_pages_turned_by_buttons_keys_and_the_wheel()
     {
-        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 20), s =>
+        // made-up crane levels past the shipped ones, so no index is listed twice but the one meant to be
+        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 50), s =>
         {
-            for (int i = 12; i < 22; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
-            s.levels.Add(new LevelEntry { index = 13, machine = Machine.Crane, title = "Twice" });
+            for (int i = 42; i < 52; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
+            s.levels.Add(new LevelEntry { index = 43, machine = Machine.Crane, title = "Twice" });
         });
         var select = host.World.FindComponent<LevelSelect>()!;
-        Assert.Contains(host.Log, l => l.Contains("level 13 is listed twice"));
-        Assert.Equal("Lift 13", Ui(host, "LevelsPage/Grid/Card13/Title").GetComponent<Text>()!.Value);
-        // Level 20 is the newest open one: the crane's second page.
+        Assert.Contains(host.Log, l => l.Contains("level 43 is listed twice"));
+        Assert.Equal("Lift 43", Ui(host, "LevelsPage/Grid/Card43/Title").GetComponent<Text>()!.Value);
+        // Level 50 is the newest open one: the crane's second page.
         Assert.Equal(Machine.Crane, select.ShownMachine);
         Assert.Equal(1, select.Page);
         Assert.Equal("2 / 2", Ui(host, "LevelsPage/Pages/Label").GetComponent<Text>()!.Value);
-        Assert.True(Shown(host, "LevelsPage/Grid/Card20"));
-        Assert.False(Shown(host, "LevelsPage/Grid/Card12"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card50"));
+        Assert.False(Shown(host, "LevelsPage/Grid/Card42"));
 
         host.ClickButton("UI/LevelsPage/Pages/Previous");
         Assert.Equal(0, select.Page);
-        Assert.True(Shown(host, "LevelsPage/Grid/Card12"));
-        Assert.True(Shown(host, "LevelsPage/Grid/Card19"));
-        Assert.False(Shown(host, "LevelsPage/Grid/Card20"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card42"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card49"));
+        Assert.False(Shown(host, "LevelsPage/Grid/Card50"));
 
         host.Input.AddWheel(-1f);
         host.Step();
@@ -185,28 +186,28 @@ public class LevelListTests
         Assert.Equal(0, select.Page);
 
         // Right from the last card of a page turns to the next page.
-        host.ClickButton("UI/LevelsPage/Grid/Card19"); // the mouse moves the focus too (and starts level 19)
-        Assert.Equal(19, select.FocusedLevel);
+        host.ClickButton("UI/LevelsPage/Grid/Card49"); // the mouse moves the focus too (and starts level 49)
+        Assert.Equal(49, select.FocusedLevel);
     }
 
     [Fact]
     public void Moving_right_past_the_end_of_a_page_turns_the_page()
     {
-        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 19), s =>
+        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 49), s =>
         {
-            for (int i = 12; i < 22; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
+            for (int i = 42; i < 52; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
         });
         var select = host.World.FindComponent<LevelSelect>()!;
-        Assert.Equal(19, select.FocusedLevel);
+        Assert.Equal(49, select.FocusedLevel);
         Assert.Equal(0, select.Page);
         Tap(host, KeyCode.RightArrow);
         Tap(host, KeyCode.RightArrow);
-        Assert.Equal(20, select.FocusedLevel);
+        Assert.Equal(50, select.FocusedLevel);
         Assert.Equal(1, select.Page);
-        Assert.True(Shown(host, "LevelsPage/Grid/Card20"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card50"));
         Assert.True(Shown(host, "LevelsPage/Grid/Focus"));
         Tap(host, KeyCode.UpArrow); // up from the first row: the row above, on the page before
-        Assert.Equal(16, select.FocusedLevel);
+        Assert.Equal(46, select.FocusedLevel);
         Assert.Equal(0, select.Page);
     }
 }

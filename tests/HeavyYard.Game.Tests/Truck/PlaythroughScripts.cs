@@ -28,6 +28,9 @@ public class PlaythroughScripts
     {
         "backhoe" => "Backhoe",
         "dumptruck" => "DumpTruck",
+        "excavator" => "Excavator",
+        "dozer" => "Dozer",
+        "loader" => "Loader",
         _ => "Truck",
     };
 
