@@ -16,7 +16,7 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private GameLog? _log;
-    private string? _pendingNotice;
+    private List<string>? _pendingNotices;
 
     private PreferencesStore(string? path) { FilePath = path; }
 
@@ -50,7 +50,9 @@ public sealed class PreferencesStore
     internal void AttachLog(GameLog log)
     {
         _log = log;
-        if (_pendingNotice != null) { log.Write(_pendingNotice); _pendingNotice = null; }
+        if (_pendingNotices == null) return;
+        foreach (var line in _pendingNotices) log.Write(line);
+        _pendingNotices = null;
     }
 
     public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
@@ -58,7 +60,19 @@ public sealed class PreferencesStore
     public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
 
     public void SetInt(string key, int value) { _floats.Remove(key); _strings.Remove(key); _ints[key] = value; Version++; }
-    public void SetFloat(string key, float value) { _ints.Remove(key); _strings.Remove(key); _floats[key] = value; Version++; }
+    /// <summary>A value no save could write (NaN, infinity) is refused and said once; the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            if ((_refused ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
+                Write($"preferences: '{key}' not stored, {value.ToString(CultureInfo.InvariantCulture)} is not a finite number");
+            return;
+        }
+        _ints.Remove(key); _strings.Remove(key); _floats[key] = value; Version++;
+    }
+
+    private HashSet<string>? _refused;
     public void SetString(string key, string value) { _ints.Remove(key); _floats.Remove(key); _strings[key] = value; Version++; }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
@@ -97,75 +111,174 @@ public sealed class PreferencesStore
         return o;
     }
 
-    /// <summary>Writes the store atomically: temporary file, sync, rename.</summary>
+    /// <summary>
+    /// Writes the store atomically: temporary file, sync, rename. A failure is logged and the store
+    /// keeps its values for the next flush; a folder standing where the file belongs is set aside.
+    /// </summary>
     public void Flush()
     {
         FlushCount++;
         if (FilePath == null) return;
-        try
+        string tmp = FilePath + ".tmp";
+        for (int attempt = 0; ; attempt++)
         {
-            string dir = System.IO.Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(dir);
-            string tmp = FilePath + ".tmp";
-            byte[] bytes = Encoding.UTF8.GetBytes(ToJson());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                string dir = System.IO.Path.GetDirectoryName(FilePath)!;
+                Directory.CreateDirectory(dir);
+                byte[] bytes = Encoding.UTF8.GetBytes(ToJson());
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, FilePath, overwrite: true);
+                _saveFailure = null;
+                return;
             }
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write($"preferences could not be saved to {FilePath}: {e.Message}");
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                TryDelete(tmp);
+                // A folder in the way would fail every save for ever: move it aside once and retry.
+                if (attempt == 0 && (SetFolderAside(FilePath) | SetFolderAside(tmp))) continue;
+                // The same failure on every save is said once.
+                string text = $"preferences could not be saved to {FilePath}: {e.Message}";
+                if (text != _saveFailure) Write(text);
+                _saveFailure = text;
+                return;
+            }
         }
     }
+
+    private string? _saveFailure;
 
     private void Load()
     {
         string path = FilePath!;
         // A temporary file left behind by an interrupted flush is never trusted.
-        try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); } catch (IOException) { }
+        SetFolderAside(path + ".tmp");
+        TryDelete(path + ".tmp");
+        if (SetFolderAside(path)) return;
         if (!File.Exists(path)) return;
-        try
+        string text;
+        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            string text = File.ReadAllText(path, Encoding.UTF8);
-            Parse(text);
+            SetAside(path, $"could not be read ({e.Message})", partly: false);
+            return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException or InvalidDataException)
+        string? problem;
+        try { problem = Parse(text); }
+        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException or InvalidOperationException)
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); }
-            catch (IOException) { }
-            Write($"preferences at {path} could not be read ({e.Message}); kept aside as {System.IO.Path.GetFileName(aside)}, starting with an empty store");
+            SetAside(path, $"could not be read ({e.Message})", partly: false);
+            return;
         }
+        if (problem != null) SetAside(path, $"could not be read in full ({problem})", partly: true);
     }
 
-    private void Parse(string text)
+    /// <summary>
+    /// Loads every value it can; returns the first problem with the rest (null when all loaded).
+    /// Throws when the text is not a JSON object at all.
+    /// </summary>
+    private string? Parse(string text)
     {
-        var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 });
-        if (node is not JsonObject root) throw new InvalidDataException("the store is not a JSON object");
-        foreach (var (section, value) in root)
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the store is not a JSON object");
+        string? problem = null;
+        int problems = 0;
+        void Bad(string what) { problem ??= what; problems++; }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in root.EnumerateObject())
         {
-            if (value is not JsonObject obj) throw new InvalidDataException($"section '{section}' is not an object");
-            foreach (var (key, v) in obj)
+            if (section.Value.ValueKind != JsonValueKind.Object) { Bad($"section '{section.Name}' is not an object"); continue; }
+            if (section.Name is not ("ints" or "floats" or "strings")) { Bad($"unknown section '{section.Name}'"); continue; }
+            seen.Clear();
+            foreach (var p in section.Value.EnumerateObject())
             {
-                if (v is not JsonValue jv) throw new InvalidDataException($"value of '{key}' is not a plain value");
-                switch (section)
+                string key = p.Name;
+                // The last of a key given twice wins, as JSON readers commonly take it.
+                if (!seen.Add(key)) Bad($"key '{key}' given twice");
+                var v = p.Value;
+                switch (section.Name)
                 {
-                    case "ints": _ints[key] = jv.GetValue<int>(); break;
-                    case "floats": _floats[key] = (float)jv.GetValue<double>(); break;
-                    case "strings": _strings[key] = jv.GetValue<string>(); break;
-                    default: throw new InvalidDataException($"unknown section '{section}'");
+                    case "ints":
+                        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) _ints[key] = i;
+                        else Bad($"'{key}' is not a 32-bit whole number");
+                        break;
+                    case "floats":
+                        // A value beyond the float range would load as infinity, which no save can write.
+                        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d)) _floats[key] = (float)d;
+                        else Bad($"'{key}' is not a finite 32-bit number");
+                        break;
+                    default:
+                        string? str = null;
+                        if (v.ValueKind == JsonValueKind.String)
+                        {
+                            try { str = v.GetString(); }
+                            catch (InvalidOperationException) { }
+                        }
+                        if (str != null) _strings[key] = str;
+                        else Bad($"'{key}' is not a text");
+                        break;
                 }
             }
         }
+        return problems > 1 ? $"{problem}, and {problems - 1} more" : problem;
+    }
+
+    /// <summary>Keeps the unreadable store beside itself as prefs.json.corrupt-&lt;UTC time&gt; and says so.</summary>
+    private void SetAside(string path, string why, bool partly)
+    {
+        string aside = AsidePath(path);
+        string kept;
+        try { File.Move(path, aside, overwrite: false); kept = $"kept aside as {System.IO.Path.GetFileName(aside)}"; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A read-only folder: the file stays where it is, and saves will say why they fail.
+            kept = $"could not be set aside ({e.Message})";
+        }
+        Write(partly
+            ? $"preferences at {path} {why}; {kept}, the values that could be read are kept"
+            : $"preferences at {path} {why}; {kept}, starting with an empty store");
+    }
+
+    /// <summary>Moves a folder standing at a file's path aside; true when there was one.</summary>
+    private bool SetFolderAside(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        string aside = AsidePath(path);
+        try
+        {
+            Directory.Move(path, aside);
+            Write($"a folder stood where the preferences file {path} belongs; moved aside as {System.IO.Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Write($"a folder stands where the preferences file {path} belongs and could not be moved aside ({e.Message})");
+        }
+        return true;
+    }
+
+    private static string AsidePath(string path)
+    {
+        string stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void Write(string line)
     {
         if (_log != null) _log.Write(line);
-        else _pendingNotice = line;
+        else (_pendingNotices ??= new List<string>()).Add(line);
     }
 }
