@@ -1,4 +1,5 @@
 using HeavyYard.Desktop;
+using HeavyYard.Runtime;
 
 try
 {
@@ -23,4 +24,10 @@ catch (UsageException e)
     Console.Error.WriteLine($"HeavyYard: {e.Message}");
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
+}
+catch (SceneLoadException e)
+{
+    // The assets cannot be read at all (an unreadable scenes folder): one line, no stack trace.
+    Console.Error.WriteLine($"HeavyYard: {e.Message}");
+    return 1;
 }

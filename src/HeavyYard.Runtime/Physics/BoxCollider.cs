@@ -7,12 +7,14 @@ namespace HeavyYard.Runtime.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
+    [AllowedRange(-ShapeMath.MaxSize, ShapeMath.MaxSize)]
     public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; GeometryEdited(); }
     }
     private Vector3 _size = Vector3.One;
+    [AllowedRange(0, ShapeMath.MaxSize)]
     public Vector3 Size
     {
         get => _size;

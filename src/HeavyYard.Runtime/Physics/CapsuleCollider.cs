@@ -11,6 +11,7 @@ public sealed class CapsuleCollider : RoundCollider
 {
     private float _height = 2f;
     /// <summary>Whole length including the rounded ends.</summary>
+    [AllowedRange(0, ShapeMath.MaxSize)]
     public float Height
     {
         get => _height;
@@ -18,6 +19,7 @@ public sealed class CapsuleCollider : RoundCollider
     }
     private int _direction = 1;
     /// <summary>0, 1, 2: the local x, y or z axis.</summary>
+    [AllowedRange(0, 2)]
     public int Direction
     {
         get => _direction;

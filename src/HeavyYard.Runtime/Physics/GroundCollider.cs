@@ -12,6 +12,7 @@ public sealed class GroundCollider : MeshCollider
     private int _cells = 8;
 
     /// <summary>Extent along local x in metres.</summary>
+    [AllowedRange(0, ShapeMath.MaxSize)]
     public float SizeX
     {
         get => _sizeX;
@@ -19,6 +20,7 @@ public sealed class GroundCollider : MeshCollider
     }
 
     /// <summary>Extent along local z in metres.</summary>
+    [AllowedRange(0, ShapeMath.MaxSize)]
     public float SizeZ
     {
         get => _sizeZ;
@@ -26,6 +28,7 @@ public sealed class GroundCollider : MeshCollider
     }
 
     /// <summary>Cells per side; a few cells keep contacts well conditioned on big planes.</summary>
+    [AllowedRange(1, 256)]
     public int Cells
     {
         get => _cells;

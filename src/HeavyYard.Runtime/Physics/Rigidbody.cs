@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component
 
     // ---- Authored settings ---------------------------------------------------------------
     /// <summary>Kilograms; must be positive.</summary>
+    [AllowedRange(0, 1e7, AboveMin = true)]
     public float Mass
     {
         get => _mass;
@@ -59,6 +60,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag: the velocity loses this fraction per second (roughly), 0 = none.</summary>
+    [AllowedRange(0, 1e4)]
     public float Drag
     {
         get => _drag;
@@ -70,6 +72,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [AllowedRange(0, 1e4)]
     public float AngularDrag
     {
         get => _angularDrag;

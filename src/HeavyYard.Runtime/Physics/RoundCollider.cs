@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Physics;
 
@@ -6,12 +7,14 @@ namespace HeavyYard.Runtime.Physics;
 public abstract class RoundCollider : Collider
 {
     private Vector3 _center;
+    [AllowedRange(-AllowedRangeAttribute.MaxSize, AllowedRangeAttribute.MaxSize)]
     public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; GeometryEdited(); }
     }
     private float _radius = 0.5f;
+    [AllowedRange(0, AllowedRangeAttribute.MaxSize)]
     public float Radius
     {
         get => _radius;

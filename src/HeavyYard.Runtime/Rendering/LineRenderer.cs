@@ -27,6 +27,7 @@ public sealed class LineRenderer : Component
     public bool UseWorldSpace { get; set; } = true;
 
     /// <summary>Setting it keeps existing points and adds zeros; no allocation once the list has grown.</summary>
+    [AllowedRange(0, 100_000)]
     public int PositionCount
     {
         get => _points.Count;

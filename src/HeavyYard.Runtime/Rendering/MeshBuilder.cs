@@ -23,8 +23,12 @@ public sealed class MeshBuilder
 
     public int VertexCount => _pos.Count;
 
+    /// <summary>Most vertices one generated mesh may have: the last guard against runaway shape parameters.</summary>
+    public const int MaxVertices = 1 << 19;
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
+        if (_pos.Count >= MaxVertices) throw new InvalidOperationException($"a generated mesh may have at most {MaxVertices} vertices");
         _pos.Add(Vector3.Transform(position, Placement));
         var n = Vector3.TransformNormal(normal, Placement);
         _nrm.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);

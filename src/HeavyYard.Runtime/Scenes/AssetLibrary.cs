@@ -35,12 +35,27 @@ public sealed class AssetLibrary
     public int MaxObjects { get; init; } = 100_000;
 
     /// <summary>Scene names: the file names under scenes/ without ".yaml".</summary>
-    public IReadOnlyList<string> SceneNames()
+    /// <exception cref="SceneLoadException">The folder cannot be read.</exception>
+    public IReadOnlyList<string> SceneNames() =>
+        YamlFiles(ScenesDir, recursive: false).Select(Path.GetFileNameWithoutExtension).OfType<string>().ToList();
+
+    /// <summary>
+    /// The .yaml files under a folder in ordinal order (none when it does not exist); a folder that
+    /// cannot be read is an error naming it.
+    /// </summary>
+    internal List<string> YamlFiles(string dir, bool recursive)
     {
-        if (!Directory.Exists(ScenesDir)) return Array.Empty<string>();
-        var names = Directory.EnumerateFiles(ScenesDir, "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToList();
-        names.Sort(StringComparer.Ordinal);
-        return names;
+        if (!Directory.Exists(dir)) return new List<string>();
+        try
+        {
+            var files = Directory.EnumerateFiles(dir, "*.yaml", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly).ToList();
+            files.Sort(StringComparer.Ordinal);
+            return files;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or System.Security.SecurityException)
+        {
+            throw new SceneLoadException("cannot read folder: " + e.Message, Display(dir));
+        }
     }
 
     public string ScenePath(string name) => Path.Combine(ScenesDir, name + ".yaml");
@@ -111,9 +126,13 @@ public sealed class AssetLibrary
     /// <summary>The shared material library, re-read when a file under materials/ changed.</summary>
     internal MaterialTable Materials(SceneErrors errors)
     {
-        var files = Directory.Exists(MaterialsDir)
-            ? Directory.EnumerateFiles(MaterialsDir, "*.yaml", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList()
-            : new List<string>();
+        List<string> files;
+        try { files = YamlFiles(MaterialsDir, recursive: true); }
+        catch (SceneLoadException e)
+        {
+            errors.Add(e);
+            return _materials ?? new MaterialTable();
+        }
         var stamp = string.Join("|", files.Select(f => { var (t, l) = Stamp(f); return $"{f}:{t.Ticks}:{l}"; }));
         lock (_gate)
         {

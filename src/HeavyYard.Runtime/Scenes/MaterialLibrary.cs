@@ -69,7 +69,7 @@ internal sealed class MaterialTable
                     errors.Add($"material '{name}' has no value", file, k.Line, k.Value);
                     continue;
                 }
-                var compiled = SceneCompiler.CompilePlainValue(v, member.Type, file, $"{name}.{member.Name}", errors);
+                var compiled = SceneCompiler.CompilePlainValue(v, member.Type, file, $"{name}.{member.Name}", errors, member.Range);
                 if (compiled != null) def.Assignments.Add(new Assignment(member, compiled));
             }
             ByName[name] = def;

@@ -7,17 +7,17 @@ using HeavyYard.Runtime.Rendering;
 
 namespace HeavyYard.Runtime.Scenes;
 
-internal readonly record struct ValueCtx(FileScope? Scope, int Origin, string Label, ValueSpec? Prior, bool IsEvent = false, string File = "");
+internal readonly record struct ValueCtx(FileScope? Scope, int Origin, string Label, ValueSpec? Prior, bool IsEvent = false, string File = "", AllowedRangeAttribute? Range = null);
 
 internal sealed partial class SceneCompiler
 {
     private void Error(string message, string file, int line, string? name) => _errors.Add(message, file, line, name);
 
     /// <summary>Values that need no scene: material definitions.</summary>
-    public static ValueSpec? CompilePlainValue(YamlTree v, Type type, string file, string label, SceneErrors errors)
+    public static ValueSpec? CompilePlainValue(YamlTree v, Type type, string file, string label, SceneErrors errors, AllowedRangeAttribute? range = null)
     {
         var c = new SceneCompiler(null!, errors);
-        return c.CompileValue(v, type, new ValueCtx(null, -1, label, null, false, file));
+        return c.CompileValue(v, type, new ValueCtx(null, -1, label, null, false, file, range));
     }
 
     private static string FileOf(in ValueCtx c) => c.Scope?.File ?? c.File;
@@ -29,6 +29,28 @@ internal sealed partial class SceneCompiler
     }
 
     internal ValueSpec? CompileValue(YamlTree v, Type type, ValueCtx c)
+    {
+        var spec = CompileUnchecked(v, type, c);
+        if (c.Range != null && spec is ConstSpec { Value: { } value } && !InRange(value, c.Range))
+        {
+            Error($"value out of range: {c.Label} must be {c.Range.Describe()}, got {v.Describe()}, for field", FileOf(c), v.Line, c.Label);
+            return null;
+        }
+        return spec;
+    }
+
+    private static bool InRange(object value, AllowedRangeAttribute r) => value switch
+    {
+        int i => r.Allows(i),
+        float f => r.Allows(f),
+        double d => r.Allows(d),
+        Vector2 v => r.Allows(v.X) && r.Allows(v.Y),
+        Vector3 v => r.Allows(v.X) && r.Allows(v.Y) && r.Allows(v.Z),
+        Vector4 v => r.Allows(v.X) && r.Allows(v.Y) && r.Allows(v.Z) && r.Allows(v.W),
+        _ => true,
+    };
+
+    private ValueSpec? CompileUnchecked(YamlTree v, Type type, ValueCtx c)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (v.IsNull && (!type.IsValueType || underlying != null) && !IsEventType(type)) return new ConstSpec(null);
@@ -157,7 +179,7 @@ internal sealed partial class SceneCompiler
             if (k.Value == "type") continue;
             var m = binder.Find(k.Value!);
             if (m == null) { Error($"{concrete.Name} has no field", FileOf(c), k.Line, k.Value); continue; }
-            var s = CompileValue(val, m.Type, c with { Label = $"{c.Label}.{m.Name}", Prior = null });
+            var s = CompileValue(val, m.Type, c with { Label = $"{c.Label}.{m.Name}", Prior = null, Range = m.Range });
             if (s != null) compiled.Assignments.Add(new Assignment(m, s));
         }
         return compiled;

@@ -87,8 +87,12 @@ internal sealed partial class SceneCompiler
                     break;
             }
         }
+        // An empty scene loads as a blank screen with no way on (a menu with nothing to press).
+        if (!AnyObjects(root)) Error("a scene needs at least one object under 'objects'", file, root.Line, null);
         ResolveAll();
     }
+
+    private static bool AnyObjects(YamlTree root) => root.Get("objects") is not (null or { IsNull: true } or { Kind: YamlKind.Sequence, Items.Count: 0 });
 
     private void CompileEnvironment(YamlTree v, FileScope scope)
     {
@@ -99,7 +103,7 @@ internal sealed partial class SceneCompiler
         {
             var m = binder.Find(k.Value!);
             if (m == null) { Error("environment has no setting", scope.File, k.Line, k.Value); continue; }
-            var compiled = CompileValue(val, m.Type, new ValueCtx(scope, -1, "environment." + m.Name, null));
+            var compiled = CompileValue(val, m.Type, new ValueCtx(scope, -1, "environment." + m.Name, null, Range: m.Range));
             if (compiled != null) _plan.Environment.Add(new Assignment(m, compiled));
         }
     }
@@ -142,6 +146,10 @@ internal sealed partial class SceneCompiler
         return node.Index;
     }
 
+    private const float MinScale = 0.001f, MaxScale = 1000f, MaxCoordinate = 100_000f;
+
+    private static bool ScaleAllowed(float s) => MathF.Abs(s) is >= MinScale and <= MaxScale;
+
     private static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
 
     /// <summary>Name, tag, layer, active flag, pose, components and children of an object, a placement or an override.</summary>
@@ -168,8 +176,8 @@ internal sealed partial class SceneCompiler
                     else Error("'active' must be true or false, got " + v.Describe(), scope.File, v.Line, "active");
                     break;
                 case "position":
-                    if (TryVector(v, 3, out var p)) node.Position = new Vector3(p[0], p[1], p[2]);
-                    else Error("'position' must be [x, y, z], got " + v.Describe(), scope.File, v.Line, "position");
+                    if (TryVector(v, 3, out var p) && p.All(c => MathF.Abs(c) <= MaxCoordinate)) node.Position = new Vector3(p[0], p[1], p[2]);
+                    else Error($"'position' must be [x, y, z] within {MaxCoordinate} m, got " + v.Describe(), scope.File, v.Line, "position");
                     break;
                 case "rotation":
                     if (TryVector(v, 3, out var r)) node.Rotation = MathUtil.Euler(r[0], r[1], r[2]);
@@ -178,7 +186,10 @@ internal sealed partial class SceneCompiler
                 case "scale":
                     if (v.Kind == YamlKind.Scalar && TryFloat(v, out float s)) node.Scale = new Vector3(s);
                     else if (TryVector(v, 3, out var sc)) node.Scale = new Vector3(sc[0], sc[1], sc[2]);
-                    else Error("'scale' must be a number or [x, y, z], got " + v.Describe(), scope.File, v.Line, "scale");
+                    else { Error("'scale' must be a number or [x, y, z], got " + v.Describe(), scope.File, v.Line, "scale"); break; }
+                    // A zero scale flattens the object and its colliders to nothing; a huge one breaks the solver.
+                    if (!ScaleAllowed(node.Scale.X) || !ScaleAllowed(node.Scale.Y) || !ScaleAllowed(node.Scale.Z))
+                        Error($"'scale' must be {MinScale} to {MaxScale} (or as much below 0) on every axis, got " + v.Describe(), scope.File, v.Line, "scale");
                     break;
                 case "components":
                     CompileComponents(v, node, scope);
@@ -240,7 +251,7 @@ internal sealed partial class SceneCompiler
             var member = binder.Find(k.Value!);
             if (member == null) { Error($"{plan.Type.Name} has no field", scope.File, k.Line, k.Value); continue; }
             var prior = plan.Assignments.FindLast(a => a.Member == member).Value;
-            var compiled = CompileValue(v, member.Type, new ValueCtx(scope, origin, $"{plan.Type.Name}.{member.Name}", prior, member.Kind == MemberKind.Event));
+            var compiled = CompileValue(v, member.Type, new ValueCtx(scope, origin, $"{plan.Type.Name}.{member.Name}", prior, member.Kind == MemberKind.Event, Range: member.Range));
             if (compiled is ConstSpec { Value: string name } && !IsKnownName(plan.Type, member.Name, name, out var what))
             {
                 Error($"unknown {what}", scope.File, v.Line, name);

@@ -10,11 +10,18 @@ public static class SceneValidator
     {
         var errors = new SceneErrors();
         library.Materials(errors);
-        foreach (var name in library.SceneNames())
-            SceneCompiler.CompileScene(library, library.ScenePath(name), errors, out _);
-        if (Directory.Exists(library.PrefabsDir))
-            foreach (var f in Directory.EnumerateFiles(library.PrefabsDir, "*.yaml", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        try
+        {
+            foreach (var name in library.SceneNames())
+                SceneCompiler.CompileScene(library, library.ScenePath(name), errors, out _);
+        }
+        catch (SceneLoadException e) { errors.Add(e); }
+        try
+        {
+            foreach (var f in library.YamlFiles(library.PrefabsDir, recursive: true))
                 SceneCompiler.CompilePrefab(library, f, errors);
+        }
+        catch (SceneLoadException e) { errors.Add(e); }
         return errors.List;
     }
 
@@ -22,7 +29,11 @@ public static class SceneValidator
     public static IReadOnlyList<string> AssetFiles(string assetsDir)
     {
         if (!Directory.Exists(assetsDir)) return Array.Empty<string>();
-        return Directory.EnumerateFiles(assetsDir, "*.yaml", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList();
+        // Only a count and a list of cases: the files of a folder that cannot be read are left out
+        // here and reported by the validation itself.
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true };
+        try { return Directory.EnumerateFiles(assetsDir, "*.yaml", options).OrderBy(f => f, StringComparer.Ordinal).ToList(); }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException) { return Array.Empty<string>(); }
     }
 
     /// <summary>Checks one file: a scene, a prefab or a material file, told apart by its folder.</summary>

@@ -54,11 +54,10 @@ public sealed class YamlSceneSource : ISceneSource
 
     private string MaterialStamp()
     {
-        var dir = _library.MaterialsDir;
-        if (!Directory.Exists(dir)) return "";
-        return string.Join("|", Directory.EnumerateFiles(dir, "*.yaml", SearchOption.AllDirectories)
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => { var (t, l) = AssetLibrary.Stamp(f); return $"{f}:{t.Ticks}:{l}"; }));
+        List<string> files;
+        try { files = _library.YamlFiles(_library.MaterialsDir, recursive: true); }
+        catch (SceneLoadException) { return "unreadable"; } // the compile reports it
+        return string.Join("|", files.Select(f => { var (t, l) = AssetLibrary.Stamp(f); return $"{f}:{t.Ticks}:{l}"; }));
     }
 
     private bool MaterialsChanged() => MaterialStamp() != _materialStamp;

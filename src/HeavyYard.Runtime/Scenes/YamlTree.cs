@@ -60,8 +60,10 @@ public static class YamlReader
             throw new SceneLoadException($"file is larger than {limits.MaxFileBytes} bytes", displayName);
         string text;
         try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new SceneLoadException("cannot read file: " + e.Message, displayName); }
-        catch (UnauthorizedAccessException e) { throw new SceneLoadException("cannot read file: " + e.Message, displayName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            throw new SceneLoadException("cannot read file: " + e.Message, displayName);
+        }
         return Read(text, displayName, limits);
     }
 
@@ -73,13 +75,15 @@ public static class YamlReader
         var stack = new Stack<YamlTree>();
         var pendingKey = new Stack<YamlTree?>();
         YamlTree? root = null;
-        int nodes = 0, documents = 0;
+        int nodes = 0, documents = 0, lastLine = 1;
+        var openFlow = new Stack<(int Line, char Bracket)>();
         try
         {
             while (parser.MoveNext())
             {
                 var ev = parser.Current!;
                 int line = (int)ev.Start.Line, col = (int)ev.Start.Column;
+                lastLine = line;
                 switch (ev)
                 {
                     case StreamStart or StreamEnd or DocumentEnd:
@@ -112,21 +116,40 @@ public static class YamlReader
                             Attach(n);
                             stack.Push(n);
                             pendingKey.Push(null);
+                            bool flow = ev is SequenceStart { Style: SequenceStyle.Flow } or MappingStart { Style: MappingStyle.Flow };
+                            openFlow.Push(flow ? (line, ev is SequenceStart ? '[' : '{') : (0, ' '));
                             break;
                         }
                     case SequenceEnd:
                     case MappingEnd:
                         stack.Pop();
                         pendingKey.Pop();
+                        openFlow.Pop();
                         break;
                 }
             }
         }
         catch (YamlException e)
         {
-            throw new SceneLoadException("malformed YAML: " + Clean(e.Message), displayName, (int)e.Start.Line);
+            throw Malformed(Clean(e.Message), (int)e.Start.Line);
+        }
+        catch (Exception e) when (e is not (SceneLoadException or OutOfMemoryException))
+        {
+            // The scanner throws plain exceptions for some broken input (an unclosed '[' or '{').
+            throw Malformed(e.Message, int.MaxValue);
         }
         return root ?? new YamlTree(YamlKind.Mapping, 1, 1);
+
+        // A failure at the end of the text with a bracket still open is that bracket's fault.
+        SceneLoadException Malformed(string reason, int line)
+        {
+            int lines = 1;
+            foreach (char ch in text) if (ch == '\n') lines++;
+            foreach (var (openLine, bracket) in openFlow)
+                if (bracket != ' ' && line >= lines - 1)
+                    return new SceneLoadException($"malformed YAML: the '{bracket}' opened here is never closed ({reason})", displayName, openLine);
+            return new SceneLoadException("malformed YAML: " + reason, displayName, Math.Clamp(line, 1, Math.Max(lines, 1)));
+        }
 
         void Attach(YamlTree n)
         {

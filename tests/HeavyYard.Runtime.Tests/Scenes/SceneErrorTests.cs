@@ -42,6 +42,16 @@ public class SceneErrorTests
         { "'layer' must be", "objects:\n  - name: A\n    layer: 40\n", "scenes/s.yaml", 3, "layer" },
         { "has no field", "objects:\n  - prefab: wheel\n    overrides:\n      \":Probe\": { Nope: 1 }\n", "scenes/s.yaml", 4, "Nope" },
         { "has no component", "objects:\n  - prefab: wheel\n    overrides:\n      \":Light\": { Range: 1 }\n", "scenes/s.yaml", 4, ":Light" },
+        // These once escaped as a stack trace, or passed and then broke play or ate the memory.
+        { "malformed YAML", "objects:\n  - name: A\n    components: [ Probe: { Steps: [1, 2\n", "scenes/s.yaml", 3, "" },
+        { "malformed YAML", "objects:\n  - { name: A, components: [ Probe\n", "scenes/s.yaml", 2, "" },
+        { "malformed YAML", "objects: [\n", "scenes/s.yaml", 1, "" },
+        { "value out of range", "objects:\n  - name: A\n    components: [ MeshRenderer: { Shape: { type: Cylinder, Segments: 50000000 } } ]\n", "scenes/s.yaml", 3, "MeshRenderer.Shape.Segments" },
+        { "value out of range", "objects:\n  - name: A\n    components:\n      - Rigidbody: { Mass: -1500 }\n", "scenes/s.yaml", 4, "Rigidbody.Mass" },
+        { "'scale' must be", "objects:\n  - name: A\n    scale: 0\n", "scenes/s.yaml", 3, "scale" },
+        { "'scale' must be", "objects:\n  - name: A\n    scale: [1, 0, 1]\n", "scenes/s.yaml", 3, "scale" },
+        { "at least one object", "objects: []\n", "scenes/s.yaml", 1, "" },
+        { "at least one object", "# nothing here yet\n", "scenes/s.yaml", 1, "" },
     };
 
     [Theory, MemberData(nameof(Broken))]

@@ -8,14 +8,14 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// </summary>
 public sealed class BoomSectionShape : MeshShape
 {
-    public float Length = 4f;
-    public float Width = 0.6f;
-    public float Height = 0.8f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Length = 4f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Width = 0.6f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Height = 0.8f;
     /// <summary>Size at the tip; 0 keeps the base size.</summary>
-    public float TipWidth;
-    public float TipHeight;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float TipWidth;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float TipHeight;
     /// <summary>Bevel of the four long edges at the base (scaled with the section towards the tip).</summary>
-    public float Chamfer = 0.08f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Chamfer = 0.08f;
 
     protected override void Build(MeshBuilder b)
     {
@@ -40,7 +40,7 @@ public sealed class BoomSectionShape : MeshShape
     private static List<Vector3> Section(float width, float height, float chamfer, float z)
     {
         float hw = width * 0.5f, hh = height * 0.5f;
-        float c = Math.Clamp(chamfer, 0f, MathF.Min(hw, hh) * 0.9f);
+        float c = ShapeMath.Clamp(chamfer, 0f, MathF.Min(hw, hh) * 0.9f);
         var pts = new List<Vector3>(8);
         if (c <= 1e-5f)
         {

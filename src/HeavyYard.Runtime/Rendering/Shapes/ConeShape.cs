@@ -5,10 +5,10 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// <summary>A cone (or, with a top radius, a frustum) centred on the origin along <see cref="Axis"/>; the base is at the negative end.</summary>
 public sealed class ConeShape : MeshShape
 {
-    public float Radius = 0.5f;
-    public float TopRadius;
-    public float Height = 1f;
-    public int Segments = 24;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Radius = 0.5f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float TopRadius;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Height = 1f;
+    [AllowedRange(3, ShapeMath.MaxSegments)] public int Segments = 24;
     public ShapeAxis Axis = ShapeAxis.Y;
     public bool Caps = true;
 

@@ -5,9 +5,9 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// <summary>A cylinder centred on the origin along <see cref="Axis"/>.</summary>
 public sealed class CylinderShape : MeshShape
 {
-    public float Radius = 0.5f;
-    public float Height = 1f;
-    public int Segments = 24;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Radius = 0.5f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Height = 1f;
+    [AllowedRange(3, ShapeMath.MaxSegments)] public int Segments = 24;
     public ShapeAxis Axis = ShapeAxis.Y;
     public bool Caps = true;
 

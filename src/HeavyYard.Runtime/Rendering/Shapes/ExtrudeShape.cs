@@ -8,13 +8,15 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// </summary>
 public sealed class ExtrudeShape : MeshShape
 {
+    public const int MaxProfilePoints = 256;
     public List<Vector2> Profile = new() { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
-    public float Depth = 1f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Depth = 1f;
     public bool Caps = true;
 
     protected override void Build(MeshBuilder b)
     {
-        var pts = new List<Vector2>(Profile);
+        // Ear clipping is quadratic: a profile is bounded like every other generated mesh.
+        var pts = new List<Vector2>(Profile.Count > MaxProfilePoints ? Profile.GetRange(0, MaxProfilePoints) : Profile);
         if (pts.Count > 1 && pts[0] == pts[^1]) pts.RemoveAt(pts.Count - 1);
         if (pts.Count < 3) return;
         if (SignedArea(pts) < 0) pts.Reverse();

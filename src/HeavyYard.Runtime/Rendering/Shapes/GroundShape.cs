@@ -8,23 +8,23 @@ public sealed class PaintedLine
 {
     public Vector2 Start;
     public Vector2 End = new(0, 1);
-    public float Width = 0.15f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Width = 0.15f;
     public Color Color = Color.White;
     /// <summary>Length of each dash; 0 draws a solid line.</summary>
-    public float DashLength;
-    public float GapLength = 0.5f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float DashLength;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float GapLength = 0.5f;
 }
 
 /// <summary>A painted rectangle on the ground: filled, or a frame when <see cref="Outline"/> is above 0 (parking bays).</summary>
 public sealed class GroundMarking
 {
     public Vector2 Center;
-    public Vector2 Size = new(3, 6);
+    [AllowedRange(0, ShapeMath.MaxSize)] public Vector2 Size = new(3, 6);
     /// <summary>Turn about +y in degrees.</summary>
     public float Rotation;
     public Color Color = Color.White;
     /// <summary>Width of the frame's lines; 0 fills the rectangle.</summary>
-    public float Outline;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Outline;
 }
 
 /// <summary>
@@ -34,12 +34,14 @@ public sealed class GroundMarking
 public sealed class GroundShape : MeshShape
 {
     /// <summary>Extent along x and z.</summary>
-    public Vector2 Size = new(100, 100);
+    [AllowedRange(0, ShapeMath.MaxSize)] public Vector2 Size = new(100, 100);
     /// <summary>Texture repeats per metre.</summary>
-    public float UvScale = 0.25f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float UvScale = 0.25f;
     /// <summary>Grid cells along each side (more cells light better under point lights).</summary>
-    public int Subdivisions = 8;
-    public float PaintHeight = 0.01f;
+    [AllowedRange(1, 256)] public int Subdivisions = 8;
+    /// <summary>Most dashes one painted line is drawn with.</summary>
+    public const int MaxDashes = 2000;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float PaintHeight = 0.01f;
     public List<PaintedLine> Lines = new();
     public List<GroundMarking> Markings = new();
 
@@ -70,10 +72,15 @@ public sealed class GroundShape : MeshShape
             float len = d.Length();
             if (len < 1e-5f) continue;
             var dir = d / len;
-            if (line.DashLength <= 0f) Strip(b, line.Start, line.End, line.Width);
-            else
-                for (float s = 0; s < len; s += line.DashLength + MathF.Max(0f, line.GapLength))
-                    Strip(b, line.Start + dir * s, line.Start + dir * MathF.Min(len, s + line.DashLength), line.Width);
+            if (line.DashLength <= 0f) { Strip(b, line.Start, line.End, line.Width); continue; }
+            // Counted, not summed: a tiny dash would stall a float sum or make millions of strips.
+            float step = MathF.Max(line.DashLength + MathF.Max(0f, line.GapLength), len / MaxDashes);
+            int dashes = (int)MathF.Ceiling(len / step);
+            for (int k = 0; k < dashes; k++)
+            {
+                float s = k * step;
+                Strip(b, line.Start + dir * s, line.Start + dir * MathF.Min(len, s + line.DashLength), line.Width);
+            }
         }
         foreach (var m in Markings)
         {

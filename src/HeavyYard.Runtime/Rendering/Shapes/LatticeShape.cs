@@ -8,14 +8,14 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// </summary>
 public sealed class LatticeShape : MeshShape
 {
-    public float Length = 6f;
-    public float Width = 0.8f;
-    public float Height = 0.8f;
-    public int Bays = 6;
-    public float ChordSize = 0.08f;
-    public float BraceSize = 0.04f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Length = 6f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Width = 0.8f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Height = 0.8f;
+    [AllowedRange(1, 200)] public int Bays = 6;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float ChordSize = 0.08f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float BraceSize = 0.04f;
     /// <summary>Size of the tip relative to the base (1 = straight, below 1 tapers).</summary>
-    public float TipScale = 1f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float TipScale = 1f;
 
     protected override void Build(MeshBuilder b)
     {

@@ -12,7 +12,7 @@ public enum ShapeAxis { X, Y, Z }
 public abstract class MeshShape
 {
     /// <summary>Moves the built geometry in the object's local space.</summary>
-    public Vector3 Offset;
+    [AllowedRange(-ShapeMath.MaxSize, ShapeMath.MaxSize)] public Vector3 Offset;
     /// <summary>Turns the built geometry, Euler degrees (applied before <see cref="Offset"/>).</summary>
     public Vector3 Rotation;
 

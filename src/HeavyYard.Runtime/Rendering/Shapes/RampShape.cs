@@ -5,9 +5,9 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// <summary>A wedge rising towards +z; the origin is the middle of its bottom face.</summary>
 public sealed class RampShape : MeshShape
 {
-    public float Width = 2f;
-    public float Height = 0.5f;
-    public float Length = 3f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Width = 2f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Height = 0.5f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Length = 3f;
 
     protected override void Build(MeshBuilder b)
     {

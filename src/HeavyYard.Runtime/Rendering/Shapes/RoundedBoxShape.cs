@@ -5,15 +5,15 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// <summary>A box centred on the origin whose edges and corners are rounded with <see cref="Radius"/>.</summary>
 public sealed class RoundedBoxShape : MeshShape
 {
-    public Vector3 Size = Vector3.One;
-    public float Radius = 0.1f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public Vector3 Size = Vector3.One;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Radius = 0.1f;
     /// <summary>Steps across each rounded edge.</summary>
-    public int Segments = 4;
+    [AllowedRange(1, 16)] public int Segments = 4;
 
     protected override void Build(MeshBuilder b)
     {
         var h = Size * 0.5f;
-        float r = Math.Clamp(Radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        float r = ShapeMath.Clamp(Radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
         int seg = Math.Clamp(Segments, 1, 16);
         var inner = h - new Vector3(r);
         // Each face is a grid whose lines sit at the ends of the flat part and across the rounded strips.

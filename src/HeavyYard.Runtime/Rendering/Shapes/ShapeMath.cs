@@ -5,6 +5,15 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// <summary>Surface-of-revolution helpers around +y shared by the round shapes.</summary>
 internal static class ShapeMath
 {
+    /// <summary>Most segments around a round shape (data asking for more is refused; code is clamped).</summary>
+    public const int MaxSegments = 256;
+
+    /// <summary>Largest size, in metres, scene data may give a shape (or a collider).</summary>
+    public const double MaxSize = 10_000;
+
+    /// <summary>A clamp that never throws: when the shape is too small for the range, the low end wins.</summary>
+    public static float Clamp(float v, float lo, float hi) => MathF.Max(lo, MathF.Min(v, hi));
+
     public static Vector3 Around(float angle) => new(MathF.Sin(angle), 0f, MathF.Cos(angle));
 
     /// <summary>
@@ -14,7 +23,7 @@ internal static class ShapeMath
     /// </summary>
     public static void Revolve(MeshBuilder b, ReadOnlySpan<Vector2> profile, int segments, float v0 = 0f, float v1 = 1f)
     {
-        segments = Math.Max(3, segments);
+        segments = Math.Clamp(segments, 3, MaxSegments);
         for (int p = 0; p + 1 < profile.Length; p++)
         {
             var a = profile[p]; var c = profile[p + 1];
@@ -43,7 +52,7 @@ internal static class ShapeMath
     public static void Disc(MeshBuilder b, float y, float radius, int segments, bool up)
     {
         if (radius <= 0f) return;
-        segments = Math.Max(3, segments);
+        segments = Math.Clamp(segments, 3, MaxSegments);
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int c = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
@@ -61,8 +70,8 @@ internal static class ShapeMath
     /// </summary>
     public static void Dome(MeshBuilder b, float radius, int segments, int rings, float lowerY, float upperY)
     {
-        segments = Math.Max(3, segments);
-        rings = Math.Max(2, rings + (rings & 1));
+        segments = Math.Clamp(segments, 3, MaxSegments);
+        rings = Math.Clamp(rings + (rings & 1), 2, MaxSegments);
         int start = b.VertexCount;
         int perRow = segments + 1;
         int rowCount = 0;

@@ -10,14 +10,14 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// </summary>
 public sealed class TrackBeltShape : MeshShape
 {
-    public float Length = 3f;
-    public float Radius = 0.4f;
-    public float Width = 0.5f;
-    public float Thickness = 0.05f;
-    public int ShoeCount = 40;
-    public float GrouserHeight = 0.04f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Length = 3f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Radius = 0.4f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Width = 0.5f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Thickness = 0.05f;
+    [AllowedRange(0, 512)] public int ShoeCount = 40;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float GrouserHeight = 0.04f;
     /// <summary>Steps around each end.</summary>
-    public int Segments = 12;
+    [AllowedRange(2, 128)] public int Segments = 12;
 
     private float Perimeter => 2f * Length + MathF.Tau * Radius;
 
@@ -43,7 +43,7 @@ public sealed class TrackBeltShape : MeshShape
 
     protected override void Build(MeshBuilder b)
     {
-        int seg = Math.Max(2, Segments);
+        int seg = Math.Clamp(Segments, 2, 128);
         float l = Length, arc = MathF.PI * Radius, w = Width * 0.5f;
         var stations = new List<float> { 0f };
         for (int i = 1; i <= seg; i++) stations.Add(l + arc * i / seg);
@@ -84,11 +84,12 @@ public sealed class TrackBeltShape : MeshShape
             }
         }
         // Grousers.
-        if (ShoeCount > 0 && GrouserHeight > 0f)
+        int shoes = Math.Min(ShoeCount, 512);
+        if (shoes > 0 && GrouserHeight > 0f)
         {
-            float pitch = Perimeter / ShoeCount;
+            float pitch = Perimeter / shoes;
             var saved = b.Placement;
-            for (int i = 0; i < ShoeCount; i++)
+            for (int i = 0; i < shoes; i++)
             {
                 At(i * pitch + pitch * 0.5f, out var c, out var n, out var t);
                 var rot = MathUtil.LookRotation(t, n);

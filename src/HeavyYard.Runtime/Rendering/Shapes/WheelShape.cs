@@ -9,25 +9,25 @@ namespace HeavyYard.Runtime.Rendering.Shapes;
 /// </summary>
 public sealed class WheelShape : MeshShape
 {
-    public float Radius = 0.5f;
-    public float Width = 0.3f;
-    public float RimRadius = 0.3f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Radius = 0.5f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float Width = 0.3f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float RimRadius = 0.3f;
     /// <summary>How deep the rim face sits inside the tyre's side.</summary>
-    public float RimDepth = 0.04f;
-    public float TreadDepth = 0.025f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float RimDepth = 0.04f;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float TreadDepth = 0.025f;
     /// <summary>Tread blocks around each of the two rows; 0 gives a slick tyre.</summary>
-    public int TreadCount = 18;
-    public float HubRadius = 0.08f;
-    public int Bolts = 6;
-    public int Segments = 32;
+    [AllowedRange(0, ShapeMath.MaxSegments)] public int TreadCount = 18;
+    [AllowedRange(0, ShapeMath.MaxSize)] public float HubRadius = 0.08f;
+    [AllowedRange(0, 64)] public int Bolts = 6;
+    [AllowedRange(3, ShapeMath.MaxSegments)] public int Segments = 32;
     public ShapeAxis Axis = ShapeAxis.X;
 
     protected override void Build(MeshBuilder b) => WithAxis(b, Axis, bb =>
     {
         float w = Width * 0.5f;
-        float td = TreadCount > 0 ? Math.Clamp(TreadDepth, 0f, Radius * 0.3f) : 0f;
+        float td = TreadCount > 0 ? ShapeMath.Clamp(TreadDepth, 0f, Radius * 0.3f) : 0f;
         float rg = Radius - td;
-        float rim = Math.Clamp(RimRadius, 0.01f, rg * 0.98f);
+        float rim = ShapeMath.Clamp(RimRadius, 0.01f, rg * 0.98f);
         float s = MathF.Min(w, rg - rim) * 0.35f;
         ShapeMath.Revolve(bb, new[]
         {
@@ -37,13 +37,13 @@ public sealed class WheelShape : MeshShape
         if (td > 0f) AddTread(bb, rg, td, w - s);
 
         bb.NextSubMesh();
-        float depth = Math.Clamp(RimDepth, 0f, w * 0.9f);
+        float depth = ShapeMath.Clamp(RimDepth, 0f, w * 0.9f);
         float face = w - depth;
         ShapeMath.Revolve(bb, new[] { new Vector2(rim, w), new Vector2(rim, face) }, Segments);
         ShapeMath.Revolve(bb, new[] { new Vector2(rim, -face), new Vector2(rim, -w) }, Segments);
         ShapeMath.Disc(bb, face, rim, Segments, up: true);
         ShapeMath.Disc(bb, -face, rim, Segments, up: false);
-        float hub = Math.Clamp(HubRadius, 0f, rim * 0.8f);
+        float hub = ShapeMath.Clamp(HubRadius, 0f, rim * 0.8f);
         if (hub > 0f)
         {
             float hubH = MathF.Min(depth * 0.8f + 0.01f, w);
@@ -52,9 +52,10 @@ public sealed class WheelShape : MeshShape
             ShapeMath.Revolve(bb, new[] { new Vector2(hub, -face - hubH), new Vector2(hub, -face) }, 12);
             ShapeMath.Disc(bb, -face - hubH, hub, 12, up: false);
             float boltR = (hub + rim) * 0.5f, bolt = MathF.Min(hub * 0.35f, (rim - hub) * 0.4f);
-            for (int i = 0; i < Bolts; i++)
+            int bolts = Math.Min(Bolts, 64);
+            for (int i = 0; i < bolts; i++)
             {
-                var dir = ShapeMath.Around(MathF.Tau * i / Math.Max(1, Bolts));
+                var dir = ShapeMath.Around(MathF.Tau * i / Math.Max(1, bolts));
                 bb.AddBox(dir * boltR + new Vector3(0, face + bolt * 0.5f, 0), new Vector3(bolt, bolt, bolt));
                 bb.AddBox(dir * boltR - new Vector3(0, face + bolt * 0.5f, 0), new Vector3(bolt, bolt, bolt));
             }
@@ -63,14 +64,15 @@ public sealed class WheelShape : MeshShape
 
     private void AddTread(MeshBuilder b, float baseR, float depth, float halfWidth)
     {
-        float pitch = MathF.Tau / TreadCount;
+        int count = Math.Min(TreadCount, ShapeMath.MaxSegments);
+        float pitch = MathF.Tau / count;
         float len = pitch * 0.55f;
         float gap = MathF.Min(0.01f, halfWidth * 0.1f);
         for (int row = 0; row < 2; row++)
         {
             float y0 = row == 0 ? -halfWidth : gap, y1 = row == 0 ? -gap : halfWidth;
             float shift = row * pitch * 0.5f;
-            for (int i = 0; i < TreadCount; i++)
+            for (int i = 0; i < count; i++)
             {
                 float a0 = i * pitch + shift, a1 = a0 + len;
                 float r0 = baseR - 0.002f, r1 = baseR + depth;
