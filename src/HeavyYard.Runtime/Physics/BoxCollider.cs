@@ -1,5 +1,6 @@
 using System.Numerics;
 using JBoxShape = Jitter2.Collision.Shapes.BoxShape;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Physics;
 
@@ -7,14 +8,14 @@ namespace HeavyYard.Runtime.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
-    [AllowedRange(-ShapeMath.MaxSize, ShapeMath.MaxSize)]
+    [AllowedRange(-AllowedRangeAttribute.MaxSize, AllowedRangeAttribute.MaxSize)]
     public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; GeometryEdited(); }
     }
     private Vector3 _size = Vector3.One;
-    [AllowedRange(0, ShapeMath.MaxSize)]
+    [AllowedRange(0, AllowedRangeAttribute.MaxSize)]
     public Vector3 Size
     {
         get => _size;

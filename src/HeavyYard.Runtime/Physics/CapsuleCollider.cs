@@ -1,5 +1,6 @@
 using System.Numerics;
 using JCapsuleShape = Jitter2.Collision.Shapes.CapsuleShape;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Physics;
 
@@ -11,7 +12,7 @@ public sealed class CapsuleCollider : RoundCollider
 {
     private float _height = 2f;
     /// <summary>Whole length including the rounded ends.</summary>
-    [AllowedRange(0, ShapeMath.MaxSize)]
+    [AllowedRange(0, AllowedRangeAttribute.MaxSize)]
     public float Height
     {
         get => _height;

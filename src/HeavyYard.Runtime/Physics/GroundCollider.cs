@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Physics;
 
@@ -12,7 +13,7 @@ public sealed class GroundCollider : MeshCollider
     private int _cells = 8;
 
     /// <summary>Extent along local x in metres.</summary>
-    [AllowedRange(0, ShapeMath.MaxSize)]
+    [AllowedRange(0, AllowedRangeAttribute.MaxSize)]
     public float SizeX
     {
         get => _sizeX;
@@ -20,7 +21,7 @@ public sealed class GroundCollider : MeshCollider
     }
 
     /// <summary>Extent along local z in metres.</summary>
-    [AllowedRange(0, ShapeMath.MaxSize)]
+    [AllowedRange(0, AllowedRangeAttribute.MaxSize)]
     public float SizeZ
     {
         get => _sizeZ;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using JSphereShape = Jitter2.Collision.Shapes.SphereShape;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyYard.Runtime.Core;
 using HeavyYard.Runtime.Mathematics;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Rendering;
 

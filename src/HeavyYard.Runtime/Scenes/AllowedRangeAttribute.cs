@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime;
+namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>
 /// The values scene data may give a number field (or each part of a vector field, or each item of a
@@ -8,6 +8,9 @@ namespace HeavyYard.Runtime;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class AllowedRangeAttribute : Attribute
 {
+    /// <summary>Largest size, in metres, scene data may give a shape or a collider.</summary>
+    public const double MaxSize = 10_000;
+
     public AllowedRangeAttribute(double min, double max) { Min = min; Max = max; }
 
     public double Min { get; }

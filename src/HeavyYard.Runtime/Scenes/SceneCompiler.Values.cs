@@ -53,7 +53,8 @@ internal sealed partial class SceneCompiler
     private ValueSpec? CompileUnchecked(YamlTree v, Type type, ValueCtx c)
     {
         var underlying = Nullable.GetUnderlyingType(type);
-        if (v.IsNull && (!type.IsValueType || underlying != null) && !IsEventType(type)) return new ConstSpec(null);
+        // A list written as null is an empty list: code walks its lists without checking for null.
+        if (v.IsNull && (!type.IsValueType || underlying != null) && !IsEventType(type) && !TryListElement(type, out _, out _)) return new ConstSpec(null);
         if (underlying != null) type = underlying;
 
         if (type == typeof(string))

@@ -61,7 +61,8 @@ public sealed class LoaderFuzzTests : IDisposable
             }
             catch (Exception e)
             {
-                faults.Add($"{what}: {e.GetType().Name}: {e.Message}");
+                var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
+                faults.Add($"{what}: {e.GetType().Name}: {e.Message} {at}");
             }
             finally { File.WriteAllBytes(file, original); }
         }
@@ -104,45 +105,45 @@ public sealed class LoaderFuzzTests : IDisposable
         switch (rng.Next(7))
         {
             case 0:
-            {
-                int cut = rng.Next(original.Length);
-                return (original[..cut], $"truncated at byte {cut}");
-            }
+                {
+                    int cut = rng.Next(original.Length);
+                    return (original[..cut], $"truncated at byte {cut}");
+                }
             case 1:
-            {
-                var b = (byte[])original.Clone();
-                int n = 1 + rng.Next(8);
-                for (int k = 0; k < n; k++) b[rng.Next(b.Length)] = (byte)rng.Next(256);
-                return (b, $"{n} random bytes");
-            }
+                {
+                    var b = (byte[])original.Clone();
+                    int n = 1 + rng.Next(8);
+                    for (int k = 0; k < n; k++) b[rng.Next(b.Length)] = (byte)rng.Next(256);
+                    return (b, $"{n} random bytes");
+                }
             case 2:
-            {
-                int at = rng.Next(lines.Count), n = 1 + rng.Next(Math.Min(3, lines.Count - at));
-                lines.RemoveRange(at, n);
-                return (Encoding.UTF8.GetBytes(string.Join('\n', lines)), $"deleted lines {at + 1}..{at + n}");
-            }
+                {
+                    int at = rng.Next(lines.Count), n = 1 + rng.Next(Math.Min(3, lines.Count - at));
+                    lines.RemoveRange(at, n);
+                    return (Encoding.UTF8.GetBytes(string.Join('\n', lines)), $"deleted lines {at + 1}..{at + n}");
+                }
             case 3:
-            {
-                int at = rng.Next(lines.Count);
-                lines.Insert(at, lines[rng.Next(lines.Count)]);
-                return (Encoding.UTF8.GetBytes(string.Join('\n', lines)), $"repeated a line at {at + 1}");
-            }
+                {
+                    int at = rng.Next(lines.Count);
+                    lines.Insert(at, lines[rng.Next(lines.Count)]);
+                    return (Encoding.UTF8.GetBytes(string.Join('\n', lines)), $"repeated a line at {at + 1}");
+                }
             case 4:
-            {
-                int at = rng.Next(text.Length + 1);
-                var token = Tokens[rng.Next(Tokens.Length)];
-                return (Encoding.UTF8.GetBytes(text.Insert(at, token)), $"inserted '{token}' at char {at}");
-            }
+                {
+                    int at = rng.Next(text.Length + 1);
+                    var token = Tokens[rng.Next(Tokens.Length)];
+                    return (Encoding.UTF8.GetBytes(text.Insert(at, token)), $"inserted '{token}' at char {at}");
+                }
             default:
-            {
-                // A number of the file replaced by an extreme one: the values validation must bound.
-                var numbers = System.Text.RegularExpressions.Regex.Matches(text, @"(?<![\w#.])-?\d+(\.\d+)?(?![\w.])");
-                if (numbers.Count == 0) return (original, "unchanged");
-                var m = numbers[rng.Next(numbers.Count)];
-                var with = Numbers[rng.Next(Numbers.Length)];
-                int line = text[..m.Index].Count(c => c == '\n') + 1;
-                return (Encoding.UTF8.GetBytes(text[..m.Index] + with + text[(m.Index + m.Length)..]), $"line {line}: {m.Value} -> {with}");
-            }
+                {
+                    // A number of the file replaced by an extreme one: the values validation must bound.
+                    var numbers = System.Text.RegularExpressions.Regex.Matches(text, @"(?<![\w#.])-?\d+(\.\d+)?(?![\w.])");
+                    if (numbers.Count == 0) return (original, "unchanged");
+                    var m = numbers[rng.Next(numbers.Count)];
+                    var with = Numbers[rng.Next(Numbers.Length)];
+                    int line = text[..m.Index].Count(c => c == '\n') + 1;
+                    return (Encoding.UTF8.GetBytes(text[..m.Index] + with + text[(m.Index + m.Length)..]), $"line {line}: {m.Value} -> {with}");
+                }
         }
     }
 }

@@ -1,3 +1,5 @@
+using HeavyYard.Runtime.Scenes;
+
 namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A capsule centred on the origin along <see cref="Axis"/>; <see cref="Height"/> includes both caps.</summary>

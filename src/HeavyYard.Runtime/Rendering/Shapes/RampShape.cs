@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Rendering.Shapes;
 

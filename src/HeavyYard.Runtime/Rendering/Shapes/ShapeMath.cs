@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Rendering.Shapes;
 
@@ -9,7 +10,7 @@ internal static class ShapeMath
     public const int MaxSegments = 256;
 
     /// <summary>Largest size, in metres, scene data may give a shape (or a collider).</summary>
-    public const double MaxSize = 10_000;
+    public const double MaxSize = AllowedRangeAttribute.MaxSize;
 
     /// <summary>A clamp that never throws: when the shape is too small for the range, the low end wins.</summary>
     public static float Clamp(float v, float lo, float hi) => MathF.Max(lo, MathF.Min(v, hi));

@@ -1,3 +1,5 @@
+using HeavyYard.Runtime.Scenes;
+
 namespace HeavyYard.Runtime.Rendering.Shapes;
 
 /// <summary>A sphere centred on the origin.</summary>
