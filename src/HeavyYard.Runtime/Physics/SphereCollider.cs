@@ -1,6 +1,5 @@
 using System.Numerics;
 using JSphereShape = Jitter2.Collision.Shapes.SphereShape;
-using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Physics;
 
