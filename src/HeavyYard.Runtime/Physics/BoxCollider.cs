@@ -1,6 +1,6 @@
 using System.Numerics;
 using JBoxShape = Jitter2.Collision.Shapes.BoxShape;
-using HeavyYard.Runtime.Scenes;
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Physics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using JCapsuleShape = Jitter2.Collision.Shapes.CapsuleShape;
-using HeavyYard.Runtime.Scenes;
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Physics;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 using HeavyYard.Runtime.Core;
-using HeavyYard.Runtime.Scenes;
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Physics;
 

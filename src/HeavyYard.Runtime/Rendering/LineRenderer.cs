@@ -1,7 +1,6 @@
 using System.Numerics;
 using HeavyYard.Runtime.Core;
 using HeavyYard.Runtime.Mathematics;
-using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using HeavyYard.Runtime.Core;
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Scenes;
 

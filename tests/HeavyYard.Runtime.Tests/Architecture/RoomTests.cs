@@ -14,7 +14,7 @@ public class RoomTests
         ["Input"] = ["Mathematics"],
         ["Core"] = ["Input", "Mathematics", "Physics", "Routines", "Scenes", "Services", "Store"],
         ["Routines"] = ["Core"],
-        ["Physics"] = ["Core", "Scenes"],
+        ["Physics"] = ["Core", "Mathematics", "Scenes"],
         ["Rendering"] = ["Core", "Input", "Mathematics", "Rendering.Shapes"],
         ["Rendering.Shapes"] = ["Mathematics"],
         ["UI"] = ["Core", "Input", "Mathematics", "Scenes"],

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HeavyYard.Runtime.Scenes;
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Rendering.Shapes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HeavyYard.Runtime.Mathematics;
-using HeavyYard.Runtime.Scenes;
 
 namespace HeavyYard.Runtime.Rendering.Shapes;
 

@@ -1,4 +1,6 @@
-using HeavyYard.Runtime.Scenes;
+
+
+using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Rendering.Shapes;
 

@@ -1,4 +1,4 @@
-namespace HeavyYard.Runtime.Scenes;
+namespace HeavyYard.Runtime.Mathematics;
 
 /// <summary>
 /// The values scene data may give a number field (or each part of a vector field, or each item of a
