@@ -6,4 +6,5 @@ Figures.Run(only, "frame", FrameBench.Run);
 Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
+Figures.Run(only, "crane", CraneBench.Run);
 Figures.Run(only, "physics", PhysicsBench.Run);
