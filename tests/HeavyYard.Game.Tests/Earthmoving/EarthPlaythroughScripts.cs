@@ -50,6 +50,8 @@ public class EarthPlaythroughScripts
         public float Speed => Vector3.Dot(Player.Object.GetComponent<Rigidbody>()!.Velocity, Player.Forward);
 
         /// <summary>Backs straight up (keeping to x = <paramref name="x"/>) until the origin passes z, or the machine stalls against a stop.</summary>
+        public string Trace = "";
+
         public void ReverseTo(float x, float z, float pedal = 0.45f)
         {
             Pilot.Press(KeyCode.Space, false);
@@ -60,11 +62,17 @@ public class EarthPlaythroughScripts
                 float along = Vector3.Dot(p - new Vector3(x, 0, z), -Player.Forward);
                 if (along > -0.05f) break;
                 if (i > 60 && MathF.Abs(Speed) < 0.05f && ++stalled > 20) break;
-                // Backing up, the tail goes the way the wheels are not steered: steer toward the line.
-                float side = Vector3.Dot(p - new Vector3(x, 0, z), Player.Right);
+                // Backing up, a wheel steered right turns the nose left and carries the tail right:
+                // steer against the heading, and a little toward the line's side.
+                float side = p.X - x;
                 float yaw = MathF.Atan2(Player.Forward.X, Player.Forward.Z);
-                float h = Math.Clamp(side * 0.6f + yaw * 2.5f, -0.5f, 0.5f);
-                Pilot.Drive(along < -2f ? -pedal : -0.25f, h);
+                float h = Math.Clamp(2.5f * yaw - 0.6f * side, -0.5f, 0.5f);
+                // A walking pace backing up, easing off toward the end.
+                float target = MathF.Min(2.2f, MathF.Sqrt(2f * 0.8f * MathF.Max(0f, -along)) + 0.5f);
+                float back = -Speed;
+                float v = back < target - 0.15f ? -pedal : back > target + 0.3f ? 0.3f : 0f;
+                Pilot.Drive(v, h);
+                if (i % 30 == 0) Trace += $"{i}: {p} yaw {yaw:0.00} h {h:0.00} v {Speed:0.00}\n";
                 Host.Step();
             }
             Pilot.Drive(0f, 0f);
@@ -74,7 +82,7 @@ public class EarthPlaythroughScripts
         /// <summary>Waits for the finish, lets the panel settle, checks the stars, writes the script.</summary>
         public void Finish(int stars)
         {
-            Assert.True(Pilot.HoldUntil(() => Manager.FinisheD, 20 * Second), $"level {Level} not won; {Machine} at {Player.Position}");
+            Assert.True(Pilot.HoldUntil(() => Manager.FinisheD, 20 * Second), $"level {Level} not won; {Machine} at {Player.Position}\n{Trace}");
             Pilot.Wait(Second);
             Assert.Equal(stars, Host.Prefs.GetInt("Star" + Level));
             Assert.Equal(1, Host.Prefs.GetInt(PrefKeys.TotalPassed));
@@ -109,6 +117,40 @@ public class EarthPlaythroughScripts
         r.Pilot.Wait(30);
         // The bay's middle is the truck's origin: the rear axle stops 1.7 m short of it.
         r.Pilot.DriveTo(new[] { V(0, -21.7f), V(0, 2f), V(9, 16f), V(20, 28f), V(20, 53.3f) }, cruise: 8f, lookahead: 9f);
+        r.Finish(3);
+    }
+
+    [Fact]
+    public void Level_23_load_and_tip()
+    {
+        var r = new Run("dumptruck", 23, "load under the excavator's bucket, back up to the pit and tip");
+        var rocks = new[] { "Rock1", "Rock2", "Rock3", "Rock4" };
+        var bed = r.Find("DumpTruck/BedHinge").Transform;
+        int InBed()
+        {
+            int n = 0;
+            foreach (var k in rocks)
+            {
+                var p = bed.InverseTransformPoint(r.Find(k).Transform.Position);
+                if (p.Z > 0f && p.Z < 4.6f && p.Y > 0f && p.Y < 1.2f && MathF.Abs(p.X) < 1.15f) n++;
+            }
+            return n;
+        }
+        r.Pilot.Wait(30);
+        // The bed's middle under the bucket: the origin at z 10.8, the rear axle 1.7 m behind it.
+        r.Pilot.DriveTo(new[] { V(0, -4.7f), V(0, 9.1f) }, cruise: 5f);
+        r.Pilot.Wait(30);
+        r.Pilot.Press(KeyCode.B, true);           // the bucket tips ("sag" to the right)
+        Assert.True(r.Pilot.Until(() => InBed() == 4, 8 * Second), $"{InBed()} rocks in the body");
+        r.Pilot.Press(KeyCode.B, false);
+        r.Pilot.Press(KeyCode.V, true);           // and back level, clear of the cab
+        r.Pilot.Wait(4 * Second);
+        r.Pilot.Press(KeyCode.V, false);
+        r.ReverseTo(0f, -12.6f);
+        r.Pilot.Wait(30);
+        r.Pilot.Press(KeyCode.R, true);           // the body up, on its held button's key
+        r.Pilot.Until(() => r.Manager.FinisheD, 12 * Second);
+        r.Pilot.Press(KeyCode.R, false);
         r.Finish(3);
     }
 }
