@@ -1,0 +1,30 @@
+using HeavyYard.Game.Crane;
+using HeavyYard.Game.Flow.Menu;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Crane;
+
+/// <summary>The shipped crane yard: reached from the main menu, left through its pause panel.</summary>
+public class CraneYardSceneTests
+{
+    [Fact]
+    public void The_main_menu_opens_the_crane_yard_and_its_pause_panel_goes_back_to_the_menu()
+    {
+        using var host = Flow.GameScenes.Start("giris");
+        host.Step(5);
+        if (host.World.Find("UI/FirstPlay")!.ActiveSelf) host.ClickButton("UI/FirstPlay/Panel/Ok");
+        host.ClickButton("UI/MainPage/CraneYard");
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "craneyard", 60 * 5));
+        host.Step(10);
+        var crane = host.World.Find("Crane")!.GetComponent<ZetCompactCrane>()!;
+        Assert.True(crane.IsActiveAndEnabled);
+
+        host.KeyDown(KeyCode.Escape);
+        host.Step();
+        host.KeyUp(KeyCode.Escape);
+        Assert.True(host.World.Find("YardUI")!.GetComponent<PauseMenu>()!.IsPaused);
+        host.ClickButton("YardUI/Pause/Panel/Menu");
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "giris", 60 * 5));
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+}
