@@ -9,6 +9,25 @@ public static class Figures
     public static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 
+    /// <summary>One figure with the spread of the samples it was taken from (the middle half).</summary>
+    public static void Print(string name, double value, string unit, double low, double high) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit} # middle half {low:0.###}..{high:0.###}"));
+
+    /// <summary>Runs <paramref name="body"/> for at least <paramref name="seconds"/> of wall time, so the JIT has settled (it re-optimises after a delay in time, not in calls).</summary>
+    public static void WarmUp(double seconds, Action body)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) body();
+    }
+
+    /// <summary>Median and quartiles of samples (sorted in place).</summary>
+    public static (double Median, double Low, double High) Spread(double[] samples)
+    {
+        Array.Sort(samples);
+        int n = samples.Length;
+        return (samples[n / 2], samples[n / 4], samples[(3 * n) / 4]);
+    }
+
     /// <summary>Runs a group unless the command line asked for another one; a failing group prints its error and the rest go on.</summary>
     public static void Run(string? only, string group, Action run)
     {

@@ -3,6 +3,7 @@ using HeavyYard.Runtime;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -19,9 +20,6 @@ namespace HeavyYard.Bench;
 public static class PhysicsBench
 {
     private const float Dt = 0.02f;
-    // Long enough for the JIT to finish optimising both sides; with a few hundred steps the figures
-    // jumped between runs as methods were swapped for their optimised versions mid-measurement.
-    private const int Warmup = 4000;
     private const int Rounds = 41;
     private const int StepsPerRound = 50;
 
@@ -47,27 +45,112 @@ public static class PhysicsBench
     {
         var world = BuildRuntime();
         var bare = new BareYard();
-        for (int i = 0; i < Warmup; i++) { world.Step(Dt); bare.Step(); }
+        // Both yards step in lock-step, so they stay at the same moment of the drive.
+        Action both = () => { world.Step(Dt); bare.Step(); };
+        Figures.WarmUp(WarmupSeconds, both);
         double bytes = Figures.BytesPer(1000, () => world.Step(Dt));
-        for (int i = 0; i < 1000; i++) bare.Step(); // keep both yards at the same moment
+        for (int i = 0; i < 1000; i++) bare.Step();
         // The two run in turns and the medians are kept, so a busy machine slows both alike.
         var rt = new double[Rounds];
         var bt = new double[Rounds];
+        var ratio = new double[Rounds];
         Action runtimeStep = () => world.Step(Dt);
         Action bareStep = bare.Step;
         for (int r = 0; r < Rounds; r++)
         {
             rt[r] = Figures.MicrosPer(StepsPerRound, runtimeStep);
             bt[r] = Figures.MicrosPer(StepsPerRound, bareStep);
+            ratio[r] = rt[r] / bt[r];
         }
-        Array.Sort(rt);
-        Array.Sort(bt);
-        double runtimeUs = rt[Rounds / 2], bareUs = bt[Rounds / 2];
+        var (runtimeUs, rlo, rhi) = Figures.Spread(rt);
+        var (bareUs, blo, bhi) = Figures.Spread(bt);
+        var (ratioMid, qlo, qhi) = Figures.Spread(ratio);
 
-        Figures.Print("physics.step.us", runtimeUs, "us");
-        Figures.Print("physics.bare.us", bareUs, "us");
-        Figures.Print("physics.overhead.ratio", runtimeUs / bareUs, "ratio");
+        Figures.Print("physics.step.us", runtimeUs, "us", rlo, rhi);
+        Figures.Print("physics.bare.us", bareUs, "us", blo, bhi);
+        Figures.Print("physics.overhead.ratio", ratioMid, "ratio", qlo, qhi);
         Figures.Print("physics.alloc.bytes", bytes, "bytes");
+
+        foreach (int n in BoxCounts) LooseBoxes(n);
+    }
+
+    private const double WarmupSeconds = 3.0;
+    private static readonly int[] BoxCounts = { 10, 100, 1000, 3000 };
+
+    /// <summary>
+    /// Loose boxes resting on the ground, kept awake so every step does the same work: the runtime's
+    /// step against bare Jitter2's with the same bodies, to see how the runtime's cost grows with work.
+    /// </summary>
+    private static void LooseBoxes(int n)
+    {
+        var world = new RWorld(new WorldOptions { EchoLogToStderr = false });
+        var ground = world.CreateObject("Ground");
+        var g = ground.AddComponent<GroundCollider>();
+        g.SizeX = g.SizeZ = 400f;
+        g.Cells = 16;
+        var bodies = new List<Rigidbody>(n);
+        for (int i = 0; i < n; i++)
+        {
+            using (world.DeferCreation())
+            {
+                var box = world.CreateObject("Box" + i);
+                box.Transform.Position = GridPosition(i);
+                box.AddComponent<BoxCollider>();
+                var rb = box.AddComponent<Rigidbody>();
+                rb.Mass = 100f;
+                bodies.Add(rb);
+            }
+        }
+        world.Step(Dt);
+        foreach (var rb in bodies) rb.body!.DeactivationTime = TimeSpan.FromDays(365);
+
+        var bare = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+            Gravity = new JVector(0, -9.81f, 0),
+        };
+        var floor = bare.CreateRigidBody();
+        floor.AddShapes(TriangleShape.CreateAllShapes(BareYard.GroundMesh(400f, 16)), MassInertiaUpdateMode.Preserve);
+        floor.MotionType = MotionType.Static;
+        for (int i = 0; i < n; i++)
+        {
+            var b = bare.CreateRigidBody();
+            b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            b.SetMassInertia(100f);
+            b.Position = GridPosition(i);
+            b.DeactivationTime = TimeSpan.FromDays(365);
+        }
+
+        Action runtimeStep = () => world.Step(Dt);
+        Action bareStep = () => bare.Step(Dt, false);
+        double warm = n >= 1000 ? 4.0 : 2.0;
+        Figures.WarmUp(warm, () => { runtimeStep(); bareStep(); });
+        int steps = Math.Max(5, 20000 / Math.Max(n, 1));
+        const int rounds = 15;
+        var rt = new double[rounds];
+        var bt = new double[rounds];
+        var ratio = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            rt[r] = Figures.MicrosPer(steps, runtimeStep);
+            bt[r] = Figures.MicrosPer(steps, bareStep);
+            ratio[r] = rt[r] / bt[r];
+        }
+        var (rMid, rlo, rhi) = Figures.Spread(rt);
+        var (bMid, blo, bhi) = Figures.Spread(bt);
+        var (qMid, qlo, qhi) = Figures.Spread(ratio);
+        Figures.Print($"physics.boxes{n}.us", rMid, "us", rlo, rhi);
+        Figures.Print($"physics.boxes{n}.bare.us", bMid, "us", blo, bhi);
+        Figures.Print($"physics.boxes{n}.ratio", qMid, "ratio", qlo, qhi);
+    }
+
+    // Side by side on the ground, 1.5 m apart, in a square around the origin.
+    private static Vector3 GridPosition(int i)
+    {
+        const int row = 60;
+        return new Vector3(-45f + (i % row) * 1.5f, 0.5f, -45f + (i / row) * 1.5f);
     }
 
     // ---- Through the runtime -----------------------------------------------------------------
@@ -259,7 +342,7 @@ public static class PhysicsBench
             return com;
         }
 
-        private static TriangleMesh GroundMesh(float size, int n)
+        internal static TriangleMesh GroundMesh(float size, int n)
         {
             var v = new List<JVector>();
             var idx = new List<int>();
@@ -316,24 +399,24 @@ public static class PhysicsBench
         public bool Grounded;
         public Vector3 GroundPoint, GroundNormal;
         public RigidBody? GroundBody;
+        public Vector3 SweepStart, Sweep;
+        public JVector SweepMin, SweepMax;
     }
 
     /// <summary>
-    /// A body on ray-cast wheels: a ray per wheel each step, then in each sub-step the runtime's own
+    /// A body on wheels: the runtime's ground query each step, then in each sub-step the runtime's own
     /// wheel formulas (<see cref="WheelModel"/>) on this yard's bodies.
     /// </summary>
     private sealed class BareVehicle
     {
         private readonly JWorld _w;
         private readonly RigidBody _body;
-        private readonly DynamicTree.RayCastFilterPre _notSelf;
         public readonly BareWheel[] Wheels;
 
         public BareVehicle(JWorld w, RigidBody body, Vector3[] mountsFromOrigin, Vector3 com, float radius)
         {
             _w = w;
             _body = body;
-            _notSelf = p => p is not RigidBodyShape s || s.RigidBody != _body;
             int n = mountsFromOrigin.Length;
             Wheels = new BareWheel[n];
             // The runtime's default tyre and suspension, read from an unattached collider's fields.
@@ -353,32 +436,76 @@ public static class PhysicsBench
             for (int i = 0; i < n; i++) Wheels[i].Sprung = shares[i];
         }
 
+        private readonly List<IDynamicTreeProxy> _ground = new(64), _near = new(64);
+        private JBoundingBox _groundBox;
+        private bool _groundKnown;
+
+        private struct Sink : ISink<IDynamicTreeProxy>
+        {
+            public List<IDynamicTreeProxy> List;
+            public void Add(in IDynamicTreeProxy item) => List.Add(item);
+        }
+
+        /// <summary>
+        /// The runtime's ground query: one box around the wheels' sweeps, the static shapes in it cached
+        /// while the wheels stay inside a larger box, the moving ones from the tree each step, and the
+        /// tyre swept against each.
+        /// </summary>
         public void Probe()
         {
             Quaternion q = _body.Orientation;
             Vector3 up = Vector3.Transform(Vector3.UnitY, q);
+            JVector min = new(float.MaxValue), max = new(float.MinValue);
             for (int i = 0; i < Wheels.Length; i++)
             {
                 ref BareWheel w = ref Wheels[i];
                 w.ForwardLocal = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Steer * (MathF.PI / 180f)));
-                float r = w.Tuning.Radius;
-                Vector3 origin = (Vector3)_body.Position + Vector3.Transform(w.Mount, q) + up * r;
-                float length = w.Tuning.Travel + 2f * r;
-                w.Grounded = false;
-                w.GroundBody = null;
-                if (_w.DynamicTree.RayCast(origin, -up, length, _notSelf, null, out var proxy, out JVector jn, out float lambda))
+                Vector3 mount = (Vector3)_body.Position + Vector3.Transform(w.Mount, q);
+                WheelModel.SweepOf(mount, up, w.Tuning, out w.SweepStart, out w.Sweep, out w.SweepMin, out w.SweepMax);
+                min = JVector.Min(min, w.SweepMin);
+                max = JVector.Max(max, w.SweepMax);
+            }
+            if (!_groundKnown || min.X < _groundBox.Min.X || min.Y < _groundBox.Min.Y || min.Z < _groundBox.Min.Z
+                || max.X > _groundBox.Max.X || max.Y > _groundBox.Max.Y || max.Z > _groundBox.Max.Z)
+            {
+                _groundKnown = true;
+                _groundBox = new JBoundingBox(min - new JVector(WheelModel.GroundCacheMargin), max + new JVector(WheelModel.GroundCacheMargin));
+                _ground.Clear();
+                var all = new Sink { List = _ground };
+                _w.DynamicTree.Query(ref all, _groundBox);
+                _ground.RemoveAll(p => p is not RigidBodyShape s || s.RigidBody.MotionType != MotionType.Static);
+            }
+            _near.Clear();
+            var sink = new Sink { List = _near };
+            _w.DynamicTree.Query(ref sink, new JBoundingBox(min, max));
+            int kept = 0;
+            for (int i = 0; i < _near.Count; i++)
+                if (_near[i] is RigidBodyShape s && s.RigidBody != _body && s.RigidBody.MotionType != MotionType.Static) _near[kept++] = s;
+            _near.RemoveRange(kept, _near.Count - kept);
+
+            for (int i = 0; i < Wheels.Length; i++)
+            {
+                ref BareWheel w = ref Wheels[i];
+                var probe = new WheelProbe(w.SweepStart, w.Sweep, up, w.Tuning.Radius);
+                int count = _ground.Count + _near.Count;
+                for (int k = 0; k < count; k++)
                 {
-                    Vector3 n = Vector3.Normalize(jn);
-                    if (Vector3.Dot(n, up) < 0f) n = -n;
-                    if (Vector3.Dot(n, up) > 0.05f)
-                    {
-                        w.Grounded = true;
-                        w.GroundPoint = origin - up * lambda;
-                        w.GroundNormal = n;
-                        w.GroundBody = (proxy as RigidBodyShape)?.RigidBody;
-                    }
+                    var shape = (RigidBodyShape)(k < _ground.Count ? _ground[k] : _near[k - _ground.Count]);
+                    var bb = shape.WorldBoundingBox;
+                    if (bb.Max.X < w.SweepMin.X || bb.Min.X > w.SweepMax.X || bb.Max.Y < w.SweepMin.Y || bb.Min.Y > w.SweepMax.Y
+                        || bb.Max.Z < w.SweepMin.Z || bb.Min.Z > w.SweepMax.Z) continue;
+                    if (shape.RigidBody.MotionType != MotionType.Static && shape.RigidBody.Mass < WheelModel.LightGround * w.Sprung) continue;
+                    probe.Test(shape);
                 }
-                if (!w.Grounded) { w.Contact.Extension = w.Tuning.Travel; w.Contact.ClearImpulses(); }
+                w.Grounded = probe.Found;
+                w.GroundBody = null;
+                if (probe.Found)
+                {
+                    w.GroundPoint = probe.Point;
+                    w.GroundNormal = probe.Normal;
+                    w.GroundBody = probe.Shape?.RigidBody;
+                }
+                else { w.Contact.Extension = w.Tuning.Travel; w.Contact.ClearImpulses(); }
             }
         }
 

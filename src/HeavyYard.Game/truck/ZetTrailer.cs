@@ -38,6 +38,10 @@ public sealed class ZetTrailer : Component
     public Transform? pointDet2Wheel, pointDet4Wheel;
     public SceneObject? det2, det4;
     public Image? connectedImWhite;
+    /// <summary>Coupled: each wheel brakes with this share of the truck's brake torque (service, hand and hold brake).</summary>
+    public float brakeShare;
+    /// <summary>Uncoupled: the parking brake on each wheel (N·m).</summary>
+    public float parkBrake;
 
     private ConfigurableJoint? _joint;
     private ZetTruckController? _truckController;
@@ -67,6 +71,7 @@ public sealed class ZetTrailer : Component
     {
         SetIdleTorque(wColL1); SetIdleTorque(wColL2); SetIdleTorque(wColL3);
         SetIdleTorque(wColR1); SetIdleTorque(wColR2); SetIdleTorque(wColR3);
+        Brakes();
 
         if (!World.Input.GetKeyDown(connected) || !TruckRunning) return;
         if (connected_Bool) Couple();
@@ -178,6 +183,24 @@ public sealed class ZetTrailer : Component
         if (len <= maxDelta || len == 0f) return to;
         return from + d * (maxDelta / len);
     }
+
+    /// <summary>Through the air lines while coupled; the parking brake holds it when it stands alone.</summary>
+    private void Brakes()
+    {
+        float torque = IsCoupled ? TruckBrake() * brakeShare : parkBrake;
+        SetBrake(wColL1, torque); SetBrake(wColL2, torque); SetBrake(wColL3, torque);
+        SetBrake(wColR1, torque); SetBrake(wColR2, torque); SetBrake(wColR3, torque);
+    }
+
+    /// <summary>The truck's brake on its axles: the service or hand brake at the front, the hold at the rear.</summary>
+    private float TruckBrake()
+    {
+        var tc = _truckController;
+        if (tc == null) return 0f;
+        return MathF.Max(tc.wheelColFL?.BrakeTorque ?? 0f, tc.wheelColBL1?.BrakeTorque ?? 0f);
+    }
+
+    private static void SetBrake(WheelCollider? w, float torque) { if (w != null) w.BrakeTorque = torque; }
 
     private static void SetIdleTorque(WheelCollider? w) { if (w != null) w.MotorTorque = IdleWheelTorque; }
 

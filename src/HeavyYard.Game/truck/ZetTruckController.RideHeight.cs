@@ -35,7 +35,7 @@ public sealed partial class ZetTruckController
         if (maxminWheelUp == minWheelUp || maxminWheelUp == maxWheelUp) wheelUpSound?.Stop();
 
         // Only the coordinate is clamped: the last step may carry the centres a little past the limit.
-        maxminWheelUp = Math.Clamp(maxminWheelUp, minWheelUp, maxWheelUp);
+        maxminWheelUp = MathUtil.ClampAuthored(maxminWheelUp, minWheelUp, maxWheelUp);
     }
 
     private void MoveWheelCentres(float dy)

@@ -20,6 +20,8 @@ public sealed partial class ZetTruckController : Component
     public Transform? wheelFL, wheelFR, wheelBL1, wheelBL2, wheelBR1, wheelBR2;
     public float motor;
     public float maxMotor;
+    /// <summary>Speed cap backing up (m/s); 0 leaves reversing to the forward cap.</summary>
+    public float maxReverse;
     public float spotrMotor;
     public float steer;
     public float brace;
@@ -70,6 +72,9 @@ public sealed partial class ZetTruckController : Component
     {
         if (trucRig != null && centerOfMass != null) trucRig.CenterOfMass = centerOfMass.LocalPosition;
         matLight?.DisableKeyword(EmissionKeyword);
+        // Swapped limits are used as authored; say so once.
+        if (minEngineRPM > maxEngineRPM) World.Log.Write($"{Object.Name}: minEngineRPM {minEngineRPM} is above maxEngineRPM {maxEngineRPM}");
+        if (minWheelUp > maxWheelUp) World.Log.Write($"{Object.Name}: minWheelUp {minWheelUp} is above maxWheelUp {maxWheelUp}");
     }
 
     protected override void OnFrame()
@@ -116,6 +121,8 @@ public sealed partial class ZetTruckController : Component
             var v = trucRig.Velocity;
             float speed = v.Length();
             if (speed > maxMotor && speed > 0f) trucRig.Velocity = v * (maxMotor / speed);
+            else if (maxReverse > 0f && speed > maxReverse && Vector3.Dot(v, trucRig.Transform.Forward) < 0f)
+                trucRig.Velocity = v * (maxReverse / speed);
         }
 
         // The new mode takes effect from the next frame's torque.
@@ -184,7 +191,7 @@ public sealed partial class ZetTruckController : Component
     private void EngineSound()
     {
         float s = Rpm(wheelColFL) + Rpm(wheelColBR1);
-        engineRPM = Math.Clamp((minEngineRPM + MathF.Abs(s) * gearShiftRate) / (currentGear + 1), minEngineRPM, maxEngineRPM);
+        engineRPM = MathUtil.ClampAuthored((minEngineRPM + MathF.Abs(s) * gearShiftRate) / (currentGear + 1), minEngineRPM, maxEngineRPM);
         float t = MathUtil.Clamp01((engineRPM + minEngineRPM / -1.82f) / (minEngineRPM + maxEngineRPM));
         float target = MathUtil.Lerp(1f, 2f, t);
         if (motorSound != null) motorSound.Pitch = MathUtil.Lerp(motorSound.Pitch, target, World.Time.DeltaTime * 5f);

@@ -94,6 +94,13 @@ public static class MathUtil
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
+    /// <summary>
+    /// Clamps to authored limits without throwing when they are swapped: a swapped pair still
+    /// bounds the range between the two values.
+    /// </summary>
+    public static float ClampAuthored(float v, float min, float max) =>
+        min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {

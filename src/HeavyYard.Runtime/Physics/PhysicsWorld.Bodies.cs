@@ -266,7 +266,10 @@ public sealed partial class PhysicsWorld
                 var rb = c.owner;
                 RelativePose(rb, c, out var rp, out var rr);
                 if (Vector3.DistanceSquared(rp, c.relativePosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rr, c.relativeRotation)) < 1f - 1e-7f)
+                {
                     rb.massDirty = true;
+                    DropContacts(c);
+                }
             }
             else if (c.staticBody != null)
             {
@@ -274,6 +277,44 @@ public sealed partial class PhysicsWorld
                 c.staticBody.Position = t.Position;
                 c.staticBody.Orientation = t.Rotation;
                 _staticVersion++;
+            }
+        }
+    }
+
+    private readonly List<(ulong, ulong)> _staleContacts = new();
+
+    /// <summary>
+    /// A collider moved on its body (a trailer's legs going up): the solver keeps its contact points
+    /// glued to the body, so they would go on pushing where the shape no longer is. They are dropped,
+    /// and the next step finds the contacts that really are there.
+    /// </summary>
+    private void DropContacts(Collider c)
+    {
+        if (c.shapes.Count == 0) return;
+        _staleContacts.Clear();
+        var raw = J.RawData;
+        CollectContacts(c, raw.ActiveContacts);
+        CollectContacts(c, raw.InactiveContacts);
+        for (int i = 0; i < _staleContacts.Count; i++)
+        {
+            var (k1, k2) = _staleContacts[i];
+            if (J.GetArbiter(k1, k2, out var arbiter) && arbiter != null) J.Remove(arbiter);
+        }
+        _staleContacts.Clear();
+    }
+
+    private void CollectContacts(Collider c, Span<ContactData> contacts)
+    {
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            for (int k = 0; k < c.shapes.Count; k++)
+            {
+                ulong id = c.shapes[k].ShapeId;
+                if (cd.Key.Key1 != id && cd.Key.Key2 != id) continue;
+                _staleContacts.Add((cd.Key.Key1, cd.Key.Key2));
+                break;
             }
         }
     }

@@ -102,8 +102,10 @@ public sealed partial class PhysicsWorld
     private int _staticVersion;
 
     /// <summary>
-    /// One box query around all wheels of a body finds what they could stand on; each wheel then tests
-    /// only those shapes (a tree ray per wheel costs several times more).
+    /// One box query around all wheels of a body finds what they could stand on; each wheel then
+    /// sweeps its tyre against only those shapes. Static ground is looked up in the tree for a box a
+    /// little larger than needed and kept while the wheels stay inside it; moving bodies come from the
+    /// same tree each step, so only the bodies near the wheels are looked at.
     /// </summary>
     private void GatherGround(Rigidbody rb)
     {
@@ -118,25 +120,17 @@ public sealed partial class PhysicsWorld
             ref WheelState s = ref StateOf(w);
             s.Tuning = WheelTuning.Of(w);
             WheelFrame(rb, w, ref s, origin, bq);
-            float r = s.Tuning.Radius;
-            s.RayOrigin = s.MountWorld + s.UpWorld * r;
-            s.RayLength = s.Tuning.Travel + 2f * r;
-            JVector ja = s.RayOrigin, jb = s.RayOrigin - s.UpWorld * s.RayLength;
-            s.RayMin = JVector.Min(ja, jb);
-            s.RayMax = JVector.Max(ja, jb);
-            min = JVector.Min(min, s.RayMin);
-            max = JVector.Max(max, s.RayMax);
+            WheelModel.SweepOf(s.MountWorld, s.UpWorld, s.Tuning, out s.SweepStart, out s.Sweep, out s.SweepMin, out s.SweepMax);
+            min = JVector.Min(min, s.SweepMin);
+            max = JVector.Max(max, s.SweepMax);
         }
-        // Static ground is looked up in the tree for a box a little larger than needed and kept while
-        // the wheels stay inside it; moving bodies are few, so they are checked one by one each step.
         var cache = rb.groundCache;
         if (cache == null || rb.groundCacheVersion != _staticVersion
             || min.X < rb.groundCacheBox.Min.X || min.Y < rb.groundCacheBox.Min.Y || min.Z < rb.groundCacheBox.Min.Z
             || max.X > rb.groundCacheBox.Max.X || max.Y > rb.groundCacheBox.Max.Y || max.Z > rb.groundCacheBox.Max.Z)
         {
             cache ??= rb.groundCache = new List<IDynamicTreeProxy>(64);
-            const float margin = 2f;
-            var box = new JBoundingBox(min - new JVector(margin), max + new JVector(margin));
+            var box = new JBoundingBox(min - new JVector(WheelModel.GroundCacheMargin), max + new JVector(WheelModel.GroundCacheMargin));
             rb.groundCacheBox = box;
             rb.groundCacheVersion = _staticVersion;
             cache.Clear();
@@ -153,22 +147,17 @@ public sealed partial class PhysicsWorld
             cache.RemoveRange(keep, cache.Count - keep);
         }
         _groundCandidates.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        var near = new ProxySink { List = _groundCandidates };
+        J.DynamicTree.Query(ref near, new JBoundingBox(min, max));
+        int kept = 0;
+        for (int i = 0; i < _groundCandidates.Count; i++)
         {
-            var other = bodies[i];
-            if (other == rb || other.body == null) continue;
-            for (int k = 0; k < other.attached.Count; k++)
-            {
-                var c = other.attached[k];
-                if (c.IsTrigger) continue;
-                for (int m = 0; m < c.shapes.Count; m++)
-                {
-                    var bb = c.shapes[m].WorldBoundingBox;
-                    if (bb.Max.X < min.X || bb.Min.X > max.X || bb.Max.Y < min.Y || bb.Min.Y > max.Y || bb.Max.Z < min.Z || bb.Min.Z > max.Z) continue;
-                    _groundCandidates.Add(c.shapes[m]);
-                }
-            }
+            if (_groundCandidates[i] is not RigidBodyShape s) continue;
+            var c = ShapeOwner.Of(s);
+            if (c == null || c.IsTrigger || c.owner == null || c.owner == rb || c.owner.body == null) continue;
+            _groundCandidates[kept++] = s;
         }
+        _groundCandidates.RemoveRange(kept, _groundCandidates.Count - kept);
     }
 
     /// <summary>
@@ -201,15 +190,8 @@ public sealed partial class PhysicsWorld
     private void ProbeWheel(Rigidbody rb, WheelCollider w)
     {
         ref WheelState s = ref StateOf(w);
-        Vector3 up = s.UpWorld;
-        Vector3 origin = s.RayOrigin;
-        float length = s.RayLength;
         int layer = w.Object.Layer;
-        bool hit = false;
-        IDynamicTreeProxy? proxy = null;
-        JVector normal = JVector.Zero;
-        float lambda = length;
-        JVector jo = origin, jd = -up;
+        var probe = new WheelProbe(s.SweepStart, s.Sweep, s.UpWorld, s.Tuning.Radius);
         // The static shapes near the body first, then the moving ones found this step.
         var cache = rb.groundCache!;
         int count = cache.Count + _groundCandidates.Count;
@@ -217,34 +199,27 @@ public sealed partial class PhysicsWorld
         {
             var shape = (RigidBodyShape)(i < cache.Count ? cache[i] : _groundCandidates[i - cache.Count]);
             var bb = shape.WorldBoundingBox;
-            if (bb.Max.X < s.RayMin.X || bb.Min.X > s.RayMax.X || bb.Max.Y < s.RayMin.Y || bb.Min.Y > s.RayMax.Y
-                || bb.Max.Z < s.RayMin.Z || bb.Min.Z > s.RayMax.Z) continue;
-            if (!LayersCollide(layer, ShapeOwner.Of(shape)!.Object.Layer)) continue;
-            if (!shape.RayCast(jo, jd, out JVector n, out float l) || l > lambda || l < 0f) continue;
-            hit = true;
-            proxy = shape;
-            normal = n;
-            lambda = l;
+            if (bb.Max.X < s.SweepMin.X || bb.Min.X > s.SweepMax.X || bb.Max.Y < s.SweepMin.Y || bb.Min.Y > s.SweepMax.Y
+                || bb.Max.Z < s.SweepMin.Z || bb.Min.Z > s.SweepMax.Z) continue;
+            var owner = ShapeOwner.Of(shape)!;
+            if (!LayersCollide(layer, owner.Object.Layer)) continue;
+            // A body much lighter than the wheel's load (a cone, a small crate) cannot carry it: the
+            // push would hammer it into the ground and throw the vehicle off it. The body's own
+            // colliders meet such things.
+            if (owner.owner != null && owner.owner.Mass < WheelModel.LightGround * s.SprungMass) continue;
+            probe.Test(shape);
         }
-        s.Grounded = false;
+        s.Grounded = probe.Found;
         s.GroundBody = null;
-        if (hit && lambda <= length)
+        if (probe.Found)
         {
-            Vector3 n = normal;
-            float nl = n.Length();
-            n = nl > 1e-9f ? n / nl : up;
-            if (Vector3.Dot(n, up) < 0f) n = -n;
-            if (Vector3.Dot(n, up) > 0.05f)
-            {
-                s.Grounded = true;
-                s.GroundPoint = origin - up * lambda;
-                s.GroundNormal = n;
-                var gc = ShapeOwner.Of(proxy);
-                s.Hit.Collider = gc;
-                s.GroundBody = gc?.owner?.body ?? (proxy as RigidBodyShape)?.RigidBody;
-            }
+            s.GroundPoint = probe.Point;
+            s.GroundNormal = probe.Normal;
+            var gc = ShapeOwner.Of(probe.Shape);
+            s.Hit.Collider = gc;
+            s.GroundBody = gc?.owner?.body ?? probe.Shape?.RigidBody;
         }
-        if (!s.Grounded)
+        else
         {
             s.Contact.Extension = s.Tuning.Travel;
             s.Contact.ClearImpulses();

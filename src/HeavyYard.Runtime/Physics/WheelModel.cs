@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -56,8 +58,18 @@ internal struct WheelContact
     public float KUp, KForward, KSide, MassScale, ImpulseScale, BiasRate, SpringC, BumpOver, WeightImpulse, MuForward, MuSide;
     public float GroundUp, GroundForward, GroundSide;
     public float SlipForward, SlipSide;
+    public float ForwardSpeed;          // of the ground under the tyre, at the start of the sub-step
+    // A braked wheel at rest holds its place on the ground, not only its speed: velocity alone lets
+    // joints and springs solved after the wheels walk a parked rig away a little every sub-step.
+    public bool Anchored;
+    public Vector3 Anchor;
+    public float HoldForward, HoldSide;  // bias velocities back to the anchor
 
-    public void ClearImpulses() => AccNormal = AccForward = AccSide = AccBump = 0f;
+    public void ClearImpulses()
+    {
+        AccNormal = AccForward = AccSide = AccBump = 0f;
+        Anchored = false;
+    }
 
     /// <summary>Load on the tyre in the current sub-step (an impulse).</summary>
     public readonly float Normal => MathF.Max(0f, WeightImpulse + AccNormal + AccBump);
@@ -101,6 +113,16 @@ internal static class WheelModel
     public const int Iterations = 8;
     private const float LowSpeed = 1.5f;          // m/s under which slip is measured against this speed
     private const float MaxSpin = 600f;           // rad/s
+    private const float MaxBumpSpeed = 1f;        // m/s
+    /// <summary>Static ground is cached for a box this much larger than the wheels' sweeps (m).</summary>
+    public const float GroundCacheMargin = 2f;
+    /// <summary>Wheels do not stand on a moving body lighter than this share of their load.</summary>
+    public const float LightGround = 0.25f;
+    private const float SideHold = 0.12f;         // share of the peak side grip held without slip
+    // Anti-lock: above this ground speed a brake holds its wheel at a small slip instead of locking
+    // it, so the tyre keeps its grip (a locked wheel slides on the weaker asymptote and reads as stopped).
+    private const float AntiLockSpeed = 0.5f;     // m/s
+    private const float AntiLockSlip = 0.2f;
 
     public static float Inertia(float radius, float mass)
     {
@@ -118,6 +140,18 @@ internal static class WheelModel
         float t = (slip - extSlip) / (asySlip - extSlip);
         t = t * t * (3f - 2f * t);
         return MathF.Max(extValue + (asyValue - extValue) * t, 0f);
+    }
+
+    /// <summary>
+    /// Share of the peak side grip a tyre gives at a slip angle below the extremum: it rises with the
+    /// angle, as a tyre's side force does, from a hold that keeps a standing vehicle from creeping
+    /// sideways on a slope. A rigid hold up to the peak would let tandem axles, which must scrub
+    /// through a tight turn, stall the vehicle at part throttle.
+    /// </summary>
+    public static float LateralRise(float slip, float extSlip)
+    {
+        extSlip = MathF.Max(extSlip, 1e-4f);
+        return MathF.Max(SideHold, MathF.Min(1f, slip / extSlip));
     }
 
     /// <summary>
@@ -158,8 +192,33 @@ internal static class WheelModel
             }
             else y1 = mass / n;
         }
+        // When the centre of mass lies outside the wheels (a semi-trailer, whose nose rests on its legs
+        // or a kingpin), no shares balance the moments; then they are blended towards an even split,
+        // just far enough that every wheel carries at least half an even share. They always add up to
+        // the body's mass, so the wheels never lift more than the body weighs.
+        double even = mass / n, floor = 0.5 * even, min = double.MaxValue;
+        for (int i = 0; i < n; i++) min = Math.Min(min, y1 + y2 * xs[i] + y3 * zs[i]);
+        double blend = min < floor && even > min ? (floor - min) / (even - min) : 0.0;
         for (int i = 0; i < n; i++)
-            shares[i] = (float)Math.Clamp(y1 + y2 * xs[i] + y3 * zs[i], 0.0, mass);
+        {
+            double share = y1 + y2 * xs[i] + y3 * zs[i];
+            shares[i] = (float)(share + blend * (even - share));
+        }
+    }
+
+    /// <summary>
+    /// The tyre's sweep for this step: its centre starts one radius above the mount (so a wheel pressed
+    /// up to its bump stop still finds the ground) and goes down to full extension.
+    /// </summary>
+    public static void SweepOf(Vector3 mount, Vector3 up, in WheelTuning t, out Vector3 start, out Vector3 sweep, out JVector min, out JVector max)
+    {
+        float r = t.Radius;
+        start = mount + up * r;
+        sweep = -up * (t.Travel + r);
+        Vector3 end = start + sweep;
+        Vector3 pad = new(r);
+        min = Vector3.Min(start, end) - pad;
+        max = Vector3.Max(start, end) + pad;
     }
 
     /// <summary>Drive and free-spin damping act on the wheel alone; the brake's limit for this sub-step.</summary>
@@ -197,8 +256,8 @@ internal static class WheelModel
         float un = Vector3.Dot(up, groundNormal);
         if (un < 0.05f) return false;
         float r = t.Radius;
-        // Wheel centre where the tyre meets the ground plane.
-        float ext = Vector3.Dot(mount - groundPoint, groundNormal) / un - r;
+        // Wheel centre where the tyre (a sphere of its radius) meets the ground plane.
+        float ext = (Vector3.Dot(mount - groundPoint, groundNormal) - r) / un;
         c.Extension = Math.Clamp(ext, 0f, t.Travel);
         if (ext > t.Travel)
         {
@@ -207,7 +266,7 @@ internal static class WheelModel
             return false;
         }
         c.Touching = true;
-        c.Point = mount - up * (ext + r);
+        c.Point = mount - up * ext - groundNormal * r;
         // Spring: C is the extension beyond the rest point; it pushes while compressed.
         c.SpringC = ext - t.Rest;
         c.BumpOver = -ext; // past full compression when positive
@@ -246,7 +305,10 @@ internal static class WheelModel
         c.SlipForward = (c.Omega * r - vf) / refSpeed;
         c.SlipSide = MathF.Atan2(vs, refSpeed);
         c.MuForward = TyreCurve(MathF.Abs(c.SlipForward), t.ForwardExtremumSlip, t.ForwardExtremumValue, t.ForwardAsymptoteSlip, t.ForwardAsymptoteValue) * t.ForwardStiffness;
-        c.MuSide = TyreCurve(MathF.Abs(c.SlipSide), t.SidewaysExtremumSlip, t.SidewaysExtremumValue, t.SidewaysAsymptoteSlip, t.SidewaysAsymptoteValue) * t.SidewaysStiffness;
+        c.MuSide = TyreCurve(MathF.Abs(c.SlipSide), t.SidewaysExtremumSlip, t.SidewaysExtremumValue, t.SidewaysAsymptoteSlip, t.SidewaysAsymptoteValue) * t.SidewaysStiffness
+            * LateralRise(MathF.Abs(c.SlipSide), t.SidewaysExtremumSlip);
+        c.ForwardSpeed = vf;
+        HoldPlace(ref c, vf, vs, h);
 
         // Warm start: what held the wheel last sub-step, and its share of the weight.
         c.AccNormal = MathF.Max(c.AccNormal, -c.WeightImpulse);
@@ -255,6 +317,29 @@ internal static class WheelModel
         body.W += c.AU * push + c.AF * c.AccForward + c.AS * c.AccSide;
         c.Omega -= c.AccForward * r / t.Inertia;
         return true;
+    }
+
+    private const float HoldSpeed = 0.05f;       // m/s: under this a braked wheel keeps its place
+    private const float HoldRate = 0.1f;         // share of the drift taken back each sub-step
+    private const float HoldMaxSpeed = 0.05f;    // m/s
+
+    private static void HoldPlace(ref WheelContact c, float vf, float vs, float h)
+    {
+        c.HoldForward = c.HoldSide = 0f;
+        if (c.BrakeLimit <= 0f || MathF.Abs(vf) > HoldSpeed || MathF.Abs(vs) > HoldSpeed)
+        {
+            c.Anchored = false;
+            return;
+        }
+        if (!c.Anchored)
+        {
+            c.Anchored = true;
+            c.Anchor = c.Point;
+            return;
+        }
+        Vector3 drift = c.Point - c.Anchor;
+        c.HoldForward = Math.Clamp(HoldRate * Vector3.Dot(drift, c.Forward) / h, -HoldMaxSpeed, HoldMaxSpeed);
+        c.HoldSide = Math.Clamp(HoldRate * Vector3.Dot(drift, c.Side) / h, -HoldMaxSpeed, HoldMaxSpeed);
     }
 
     /// <summary>An implicit spring and damper as a soft constraint: the share of the full correction it applies, and its bias.</summary>
@@ -291,7 +376,8 @@ internal static class WheelModel
             {
                 // Past full compression: the wheel may not sink further into its mount.
                 float cd2 = cdot + dl * c.KUp;
-                float db = -(cd2 - 0.2f * c.BumpOver / h) / c.KUp;
+                // Pushed back out no faster than MaxBumpSpeed, so no overlap can launch the body.
+                float db = -(cd2 - MathF.Min(0.2f * c.BumpOver / h, MaxBumpSpeed)) / c.KUp;
                 float oldB = c.AccBump;
                 c.AccBump = MathF.Max(oldB + db, 0f);
                 dl += c.AccBump - oldB;
@@ -306,12 +392,20 @@ internal static class WheelModel
         if (holdLimit > 0f)
         {
             float old = c.AccBrake;
-            c.AccBrake = Math.Clamp(old - c.Omega * inertia, -holdLimit, holdLimit);
+            float vf = c.ForwardSpeed;
+            if (MathF.Abs(vf) > AntiLockSpeed)
+            {
+                // Anti-lock: the brake only slows the spin, and no further than a small slip.
+                float target = vf * (1f - AntiLockSlip) / r;
+                float lo = vf > 0f ? -holdLimit : 0f, hi = vf > 0f ? 0f : holdLimit;
+                c.AccBrake = Math.Clamp(old - (c.Omega - target) * inertia, lo, hi);
+            }
+            else c.AccBrake = Math.Clamp(old - c.Omega * inertia, -holdLimit, holdLimit);
             c.Omega += (c.AccBrake - old) / inertia;
         }
 
         // Grip along the wheel couples the body and the spin.
-        float slip = Vector3.Dot(v, c.Forward) + Vector3.Dot(av, c.RF) - c.GroundForward - c.Omega * r;
+        float slip = Vector3.Dot(v, c.Forward) + Vector3.Dot(av, c.RF) - c.GroundForward - c.Omega * r + c.HoldForward;
         float maxF = c.MuForward * normal;
         float oldF = c.AccForward;
         c.AccForward = Math.Clamp(oldF - slip / c.KForward, -maxF, maxF);
@@ -323,7 +417,7 @@ internal static class WheelModel
         // Grip across the wheel; the tyre's grip is an ellipse, spent along, less across.
         if (c.KSide > 0f)
         {
-            float slipS = Vector3.Dot(v, c.Side) + Vector3.Dot(av, c.RS) - c.GroundSide;
+            float slipS = Vector3.Dot(v, c.Side) + Vector3.Dot(av, c.RS) - c.GroundSide + c.HoldSide;
             float maxS = c.MuSide * normal;
             float oldS = c.AccSide;
             float newS = Math.Clamp(oldS - slipS / c.KSide, -maxS, maxS);
@@ -361,5 +455,95 @@ internal static class WheelModel
         angular = t;
         linear = dir * invMass;
         k = Vector3.Dot(linear, dir) + Vector3.Dot(rxd, angular);
+    }
+}
+
+/// <summary>
+/// One wheel's ground search: the tyre, as a sphere of its radius, swept down its suspension against
+/// one shape after another; the first shape it meets from above wins.
+/// </summary>
+internal struct WheelProbe
+{
+    private readonly JVector _start, _sweep;
+    private readonly Vector3 _up;
+    private readonly SupportPrimitives.Sphere _tyre;
+    private readonly float _radius;
+    public bool Found;
+    public float Lambda;
+    public Vector3 Point, Normal;
+    public RigidBodyShape? Shape;
+
+    public WheelProbe(Vector3 start, Vector3 sweep, Vector3 up, float radius)
+    {
+        _start = start;
+        _sweep = sweep;
+        _up = up;
+        _tyre = SupportPrimitives.CreateSphere(radius);
+        _radius = radius;
+        Found = false;
+        Lambda = float.MaxValue;
+        Point = Normal = Vector3.Zero;
+        Shape = null;
+    }
+
+    public void Test(RigidBodyShape shape)
+    {
+        if (shape is TriangleShape triangle && OnFace(triangle)) return;
+        if (!shape.Sweep(in _tyre, JQuaternion.Identity, _start, _sweep, out _, out JVector onShape, out JVector n, out float lambda)) return;
+        // A tyre that starts inside a shape cannot tell where its surface is; the body's own
+        // contacts deal with that shape.
+        if (!(lambda > 0f) || lambda > 1f || lambda >= Lambda) return;
+        Vector3 normal = -(Vector3)n;
+        float len = normal.Length();
+        if (!(len > 1e-6f)) return;
+        normal /= len;
+        // Something beside the wheel, not under it.
+        if (Vector3.Dot(normal, _up) <= 0.05f) return;
+        Found = true;
+        Lambda = lambda;
+        Point = onShape;
+        Normal = normal;
+        Shape = shape;
+    }
+
+    /// <summary>
+    /// The common case worked out directly: a tyre coming down on the face of a ground triangle
+    /// meets its plane first. True when that settles the triangle (a hit, or no hit possible); false
+    /// leaves edges, corners and a tyre already touching the plane to the general sweep.
+    /// </summary>
+    private bool OnFace(TriangleShape triangle)
+    {
+        triangle.GetWorldVertices(out JVector ja, out JVector jb, out JVector jc);
+        Vector3 a = ja, b = jb, c = jc;
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float nl = n.Length();
+        if (!(nl > 1e-12f)) return false;
+        n /= nl;
+        Vector3 start = _start, sweep = _sweep;
+        float d0 = Vector3.Dot(start - a, n);
+        if (d0 < 0f) { n = -n; d0 = -d0; }
+        float r = _radius;
+        if (d0 <= r) return false;
+        float dn = -Vector3.Dot(sweep, n);
+        if (dn <= 0f) return true;                  // moving along or away from the plane
+        float lambda = (d0 - r) / dn;
+        if (lambda > 1f || lambda >= Lambda) return true;
+        Vector3 p = start + sweep * lambda - n * r;
+        // Inside the triangle (edges shared with neighbours included)?
+        const float eps = 1e-5f;
+        Vector3 e0 = b - a, e1 = c - a, ep = p - a;
+        float d00 = Vector3.Dot(e0, e0), d01 = Vector3.Dot(e0, e1), d11 = Vector3.Dot(e1, e1);
+        float d20 = Vector3.Dot(ep, e0), d21 = Vector3.Dot(ep, e1);
+        float den = d00 * d11 - d01 * d01;
+        if (!(MathF.Abs(den) > 1e-12f)) return false;
+        float v = (d11 * d20 - d01 * d21) / den, w = (d00 * d21 - d01 * d20) / den;
+        if (v < -eps || w < -eps || v + w > 1f + eps) return false;
+        if (Vector3.Dot(n, _up) <= 0.05f) return true; // a wall beside the wheel
+        Found = true;
+        Lambda = lambda;
+        Point = p;
+        Normal = n;
+        Shape = triangle;
+        return true;
     }
 }

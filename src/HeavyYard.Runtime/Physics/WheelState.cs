@@ -24,7 +24,7 @@ internal struct WheelState
     public bool FrameKnown;
     // Mount and axes this step: body frame around the centre of mass, and in the world.
     public Vector3 MountLocal, UpLocal, ForwardLocal, MountWorld, UpWorld;
-    public Vector3 RayOrigin;
-    public JVector RayMin, RayMax;
-    public float RayLength;
+    // The tyre's sweep this step: start of its centre, the way down, and the box around it.
+    public Vector3 SweepStart, Sweep;
+    public JVector SweepMin, SweepMax;
 }

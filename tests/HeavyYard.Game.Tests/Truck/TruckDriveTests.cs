@@ -62,9 +62,17 @@ public class TruckDriveTests
         Assert.True(c.braceBL!.Enabled && c.braceBR!.Enabled);
         Assert.False(c.reversBL!.Enabled);
         y.Host.KeyUp(KeyCode.DownArrow);
-        y.Host.Step(120);
+        // The released key's axis runs down over a few frames and drives the truck back a little
+        // meanwhile; the lamps stay lit until the front wheel turns back a whole rpm.
+        bool backedUp = false;
+        for (int f = 0; f < 120; f++)
+        {
+            y.Host.Step();
+            backedUp |= c.wheelColFL!.Rpm <= -1f;
+            if (!backedUp) Assert.True(c.braceBL.Enabled, $"frame {f}: the brake lamps went out before the truck backed up");
+        }
         Assert.InRange(y.Speed(), 0f, 0.3f);
-        Assert.True(c.braceBL.Enabled, "the brake lamps stay lit after a stop until the truck backs up");
+        Assert.Equal(!backedUp, c.braceBL.Enabled);
     }
 
     [Fact]
