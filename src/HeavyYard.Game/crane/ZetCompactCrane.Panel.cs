@@ -52,7 +52,8 @@ public sealed partial class ZetCompactCrane
 
             bool luffKeys = (input.GetKey(upArrow) || input.GetKey(downArrow)) && input.GetKey(AB_UpEndDown);
             bool telescopeKeys = (input.GetKey(forArrowKey) || input.GetKey(backArrowKey)) && input.GetKey(aBKeyArrowFor);
-            if (!hookOut && (luffKeys || telescopeKeys)) Show(MsgUnhook, ref hook_S1);
+            bool boomRefused = !hookOut && (luffKeys || telescopeKeys);
+            if (boomRefused) Show(MsgUnhook, ref hook_S1);
             else Close(hook_S1);
 
             if (arrow_FloatCabin > 9.34f)
@@ -62,7 +63,8 @@ public sealed partial class ZetCompactCrane
                     Show(MsgUnhook, ref hook_S1);
                     if (panelInfoText != null) panelInfoText.FontSize = SmallFont;
                 }
-                else Close(hook_S1);
+                // The same message for the boom keys stays up with the cabin lifted.
+                else if (!boomRefused) Close(hook_S1);
             }
         }
 

@@ -159,4 +159,23 @@ public class CraneOutriggerAndPanelTests
         Assert.Equal(ZetCompactCrane.MsgBoomHome, c.panelInfoText!.Value);
         Assert.False(c.panelInfoText.Enabled);
     }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(12f)]
+    public void Boom_keys_with_the_hook_stowed_bring_up_the_unhook_message_whether_or_not_the_cabin_is_lifted(float tilt)
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        y.PowerKey();
+        y.StowHook();
+        c.arrow_FloatCabin = tilt;
+        y.Host.KeyDown(KeyCode.X);
+        y.Host.KeyDown(KeyCode.UpArrow);
+        y.Host.Step(60);
+        Assert.Equal(ZetCompactCrane.MsgUnhook, c.panelInfoText!.Value);
+        Assert.False(c.panelInfo_Bool);
+        Assert.Equal(c.maxPanelInfo, c.panelInfo!.Object.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        Assert.Equal(0f, c.arrowUp_Float);
+    }
 }
