@@ -1,23 +1,28 @@
 using System.Numerics;
-using HeavyYard.Game.Flow;
+using HeavyYard.Game.Flow.Parking;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Earthmoving;
 
 /// <summary>
 /// Keeps a machine that moves its own node (a kinematic body) out of fixed things. The kinematic body
-/// pushes loose pieces by itself, but it would pass through walls; so after each move the hull's
-/// outline is probed along the way it went, and a move into a solid collider without a dynamic body
-/// is taken back. An obstacle met that way counts a hit as a collision would.
+/// pushes loose pieces by itself, but it would pass through walls; so after each move the outlines of
+/// its hull (and of any other box it carries, such as a bucket) are probed along the way they went,
+/// and a move into a solid collider without a dynamic body is taken back, as is one that would shove
+/// a loose piece into such a collider. An obstacle met that way counts a hit as a collision would.
 /// </summary>
 public sealed class HullGuard : Component
 {
     /// <summary>The machine's main box; its outline is what is kept clear.</summary>
     public BoxCollider? Hull;
-    /// <summary>Probe spacing along the outline, metres.</summary>
+    /// <summary>Other boxes the machine carries out front (a bucket, a blade), kept clear the same way.</summary>
+    public List<BoxCollider> Parts = new();
+    /// <summary>Probe spacing along an outline, metres.</summary>
     public float Spacing = 0.3f;
     /// <summary>Gap kept to a wall, metres.</summary>
     public float Skin = 0.03f;
+    /// <summary>How far behind a loose piece in the way a fixed collider pins it (the machine then stalls), metres.</summary>
+    public float PinDepth = 1.1f;
     /// <summary>Layers the probes look at.</summary>
     public int LayerMask = PhysicsWorld.AllLayers;
 
@@ -26,74 +31,104 @@ public sealed class HullGuard : Component
     /// <summary>The last fixed collider that stopped a move.</summary>
     public Collider? LastBlocker { get; private set; }
 
-    private Vector3[] _probes = Array.Empty<Vector3>();
+    private const float Inset = 0.2f;
+
+    private BoxCollider[] _boxes = Array.Empty<BoxCollider>();
+    private Vector3[][] _probes = Array.Empty<Vector3[]>();
     private readonly List<RaycastHit> _hits = new();
 
     protected override void OnStart() => BuildProbes();
 
-    // Points on the box's four sides at a third and two thirds of its height, in the root's space.
     private void BuildProbes()
     {
-        if (Hull == null) return;
-        Vector3 half = Hull.Size * 0.5f;
+        var boxes = new List<BoxCollider>();
+        if (Hull != null) boxes.Add(Hull);
+        foreach (var p in Parts) if (p != null && p != Hull) boxes.Add(p);
+        _boxes = boxes.ToArray();
+        _probes = new Vector3[_boxes.Length][];
+        for (int i = 0; i < _boxes.Length; i++) _probes[i] = Outline(_boxes[i]);
+    }
+
+    // Points on a box's four upright sides at a third and two thirds of its height, in its own space.
+    private Vector3[] Outline(BoxCollider box)
+    {
+        Vector3 size = box.Size, half = size * 0.5f;
         float step = MathF.Max(0.05f, Spacing);
-        int nx = (int)MathF.Ceiling(Hull.Size.X / step), nz = (int)MathF.Ceiling(Hull.Size.Z / step);
+        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / step)), nz = Math.Max(1, (int)MathF.Ceiling(size.Z / step));
         var list = new List<Vector3>();
         foreach (float h in new[] { -half.Y / 3f, half.Y / 3f })
         {
             for (int i = 0; i <= nx; i++)
             {
-                float x = -half.X + Hull.Size.X * i / nx;
-                list.Add(new Vector3(x, h, half.Z));
-                list.Add(new Vector3(x, h, -half.Z));
+                float x = -half.X + size.X * i / nx;
+                list.Add(box.Center + new Vector3(x, h, half.Z));
+                list.Add(box.Center + new Vector3(x, h, -half.Z));
             }
             for (int i = 1; i < nz; i++)
             {
-                float z = -half.Z + Hull.Size.Z * i / nz;
-                list.Add(new Vector3(half.X, h, z));
-                list.Add(new Vector3(-half.X, h, z));
+                float z = -half.Z + size.Z * i / nz;
+                list.Add(box.Center + new Vector3(half.X, h, z));
+                list.Add(box.Center + new Vector3(-half.X, h, z));
             }
         }
-        var local = Hull.Transform;
-        _probes = new Vector3[list.Count];
-        for (int i = 0; i < list.Count; i++)
-            _probes[i] = Transform.InverseTransformPoint(local.TransformPoint(Hull.Center + list[i]));
+        return list.ToArray();
     }
 
     /// <summary>
-    /// Checks the move this node made from the given pose; if the hull ran into something fixed the
-    /// old pose is put back. True when the move stands.
+    /// Checks the move this node made from the given pose; if it ran into something fixed the old pose
+    /// is put back. True when the move stands.
     /// </summary>
     public bool KeepClear(Vector3 fromPosition, Quaternion fromRotation)
     {
-        if (_probes.Length == 0) BuildProbes();
+        if (_boxes.Length == 0) BuildProbes();
         var t = Transform;
-        Vector3 toPosition = t.Position;
-        Quaternion toRotation = t.Rotation;
-        var physics = World.Physics;
-        var self = Hull?.AttachedRigidbody;
-        for (int i = 0; i < _probes.Length; i++)
+        Matrix4x4 toLocal = t.WorldToLocal;
+        for (int b = 0; b < _boxes.Length; b++)
         {
-            Vector3 a = fromPosition + Vector3.Transform(_probes[i], fromRotation);
-            Vector3 b = toPosition + Vector3.Transform(_probes[i], toRotation);
-            Vector3 d = b - a;
-            float len = d.Length();
-            if (len < 1e-6f) continue;
-            physics.RaycastAll(a, d, len + Skin, LayerMask, _hits);
-            for (int h = 0; h < _hits.Count; h++)
+            var box = _boxes[b].Transform;
+            var probes = _probes[b];
+            for (int i = 0; i < probes.Length; i++)
             {
-                var c = _hits[h].Collider!;
-                var body = c.AttachedRigidbody;
-                if (body == self) continue;
-                if (body != null && !body.IsKinematic) continue; // loose pieces are pushed, not walls
-                t.SetPositionAndRotation(fromPosition, fromRotation);
-                BlockedMoves++;
-                if (LastBlocker != c) c.GetComponent<CollisionItem>()?.HitByPlayer();
-                LastBlocker = c;
-                return false;
+                Vector3 now = box.TransformPoint(probes[i]);
+                Vector3 before = fromPosition + Vector3.Transform(Vector3.Transform(now, toLocal), fromRotation);
+                if (Blocked(before, now - before, t))
+                {
+                    t.SetPositionAndRotation(fromPosition, fromRotation);
+                    return false;
+                }
             }
         }
         LastBlocker = null;
         return true;
+    }
+
+    private bool Blocked(Vector3 from, Vector3 move, Transform self)
+    {
+        float len = move.Length();
+        if (len < 1e-6f) return false;
+        // start a little inside the outline: a ray that starts inside a piece leaning on the hull would miss it
+        Vector3 start = from - move * (Inset / len);
+        World.Physics.RaycastAll(start, move, Inset + len + Skin + PinDepth, LayerMask, _hits);
+        // nearest first: a fixed collider within the move blocks it; so does one just behind a loose
+        // piece that the move would shove (the piece is pinned and cannot give way)
+        bool pushing = false;
+        for (int h = 0; h < _hits.Count; h++)
+        {
+            var c = _hits[h].Collider!;
+            if (c.Transform.IsChildOf(self)) continue;
+            var body = c.AttachedRigidbody;
+            float at = _hits[h].Distance - Inset;
+            if (body != null && !body.IsKinematic)
+            {
+                if (at <= len + Skin) pushing = true;
+                continue;
+            }
+            if (at > len + Skin && !pushing) return false;
+            BlockedMoves++;
+            if (LastBlocker != c) c.GetComponent<CollisionItem>()?.HitByPlayer();
+            LastBlocker = c;
+            return true;
+        }
+        return false;
     }
 }
