@@ -1,15 +1,175 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Truck;
 
-/// <summary>Shows or hides the panel that lists the driving keys, one press of its key each way.</summary>
+/// <summary>
+/// The controls list a key (H) shows and hides. Its rows are made when the machine starts, one per
+/// key, from the key bindings the machine is authored with: every key field of the components of
+/// <see cref="machine"/> (default: the object above the overlay), of <see cref="alsoFrom"/> (a towed
+/// trailer) and of the chase camera that follows the machine. <see cref="rows"/> orders and names
+/// them and adds fixed rows (the driving axes); a bound key it does not name still gets a row.
+/// </summary>
 public sealed class ControlsOverlay : Component
 {
     public KeyCode toggleKey = KeyCode.H;
     public SceneObject? panel;
+    public SceneObject? machine;
+    public List<SceneObject> alsoFrom = new();
+    public List<ControlRow> rows = new();
+    /// <summary>Where the first row starts below the panel's top edge, and each row's height.</summary>
+    public float top = 64f;
+    public float rowHeight = 30f;
+    public float keyWidth = 170f;
+    public float fontSize = 19f;
+    public Color keyColor = new(0.949f, 0.761f, 0.188f, 1f);
+
+    private readonly List<(string Keys, string Action)> _shown = new();
+
+    /// <summary>The rows shown, in order: the keys and what they do.</summary>
+    public IReadOnlyList<(string Keys, string Action)> Shown => _shown;
+
+    protected override void OnStart()
+    {
+        if (panel == null) return;
+        Collect();
+        Build();
+    }
 
     protected override void OnFrame()
     {
         if (panel != null && World.Input.GetKeyDown(toggleKey)) panel.SetActive(!panel.ActiveSelf);
+    }
+
+    private void Collect()
+    {
+        var bindings = new List<(string Type, string Field, KeyCode Key)>();
+        var root = machine ?? Transform.Parent?.Object ?? Object;
+        Bindings(root, bindings);
+        foreach (var o in alsoFrom) if (o != null) Bindings(o, bindings);
+        var cameras = new List<ChaseCamera>();
+        World.FindComponents(cameras, includeInactive: true);
+        foreach (var c in cameras)
+            if (c.Target != null && c.Target == root.Transform) AddFields(c, bindings);
+
+        var used = new bool[bindings.Count];
+        foreach (var row in rows)
+        {
+            if (row.keys.Length > 0) { _shown.Add((row.keys, row.action)); continue; }
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                if (used[i] || !Names(row.field, bindings[i].Type, bindings[i].Field)) continue;
+                used[i] = true;
+                _shown.Add((KeyText(bindings[i].Key), row.action));
+            }
+        }
+        for (int i = 0; i < bindings.Count; i++)
+            if (!used[i]) _shown.Add((KeyText(bindings[i].Key), Words(bindings[i].Field)));
+    }
+
+    private static bool Names(string wanted, string type, string field) =>
+        wanted == field || wanted == type + "." + field;
+
+    private static void Bindings(SceneObject root, List<(string, string, KeyCode)> into)
+    {
+        var comps = new List<Component>();
+        Gather(root.Transform, comps);
+        foreach (var c in comps) AddFields(c, into);
+    }
+
+    private static void Gather(Transform t, List<Component> into)
+    {
+        into.AddRange(t.Object.Components);
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), into);
+    }
+
+    private static void AddFields(Component c, List<(string, string, KeyCode)> into)
+    {
+        var type = c.GetType();
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.FieldType != typeof(KeyCode)) continue;
+            var key = (KeyCode)f.GetValue(c)!;
+            // Parts built alike (four outriggers) share their bindings: one row for them all.
+            if (key != KeyCode.None && !into.Contains((type.Name, f.Name, key))) into.Add((type.Name, f.Name, key));
+        }
+    }
+
+    private void Build()
+    {
+        var list = World.CreateObject("Rows", panel!.Transform);
+        var rt = list.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.AnchoredPosition = new Vector2(0f, -top);
+        rt.SizeDelta = new Vector2(-56f, _shown.Count * rowHeight);
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var row = World.CreateObject("Row" + i, list.Transform);
+            var r = row.AddComponent<RectTransform>();
+            r.AnchorMin = new Vector2(0f, 1f);
+            r.AnchorMax = new Vector2(1f, 1f);
+            r.Pivot = new Vector2(0f, 1f);
+            r.AnchoredPosition = new Vector2(0f, -i * rowHeight);
+            r.SizeDelta = new Vector2(0f, rowHeight);
+            Cell(row, "Key", _shown[i].Keys, 0f, keyWidth, keyColor, bold: true, stretch: false);
+            Cell(row, "Action", _shown[i].Action, keyWidth, -keyWidth, Color.White, bold: false, stretch: true);
+        }
+        // The panel fits its rows.
+        var p = panel.GetComponent<RectTransform>();
+        if (p != null) p.SizeDelta = new Vector2(p.SizeDelta.X, top + _shown.Count * rowHeight + 22f);
+    }
+
+    private void Cell(SceneObject row, string name, string value, float x, float width, Color color, bool bold, bool stretch)
+    {
+        var o = World.CreateObject(name, row.Transform);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(stretch ? 1f : 0f, 1f);
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.AnchoredPosition = new Vector2(x, 0f);
+        rt.SizeDelta = new Vector2(width, 0f);
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        // One line a row, whatever its length: the rows stay in line with their keys.
+        t.Wrap = false;
+        t.Alignment = TextAlign.MiddleLeft;
+    }
+
+    /// <summary>How a key reads on the list: "L", "1", "Left Shift", "Space".</summary>
+    public static string KeyText(KeyCode key)
+    {
+        var name = key.ToString();
+        if (name.StartsWith("Alpha", StringComparison.Ordinal)) return name[5..];
+        if (name.StartsWith("Keypad", StringComparison.Ordinal)) return "Num " + name[6..];
+        return key switch
+        {
+            KeyCode.UpArrow => "Up",
+            KeyCode.DownArrow => "Down",
+            KeyCode.LeftArrow => "Left",
+            KeyCode.RightArrow => "Right",
+            KeyCode.Return => "Enter",
+            KeyCode.LeftControl => "Left Ctrl",
+            _ => Words(name, capital: true),
+        };
+    }
+
+    /// <summary>"headlightsKey" → "headlights key"; with <paramref name="capital"/>, "LeftShift" → "Left Shift".</summary>
+    private static string Words(string name, bool capital = false)
+    {
+        var sb = new StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char ch = name[i];
+            if (i > 0 && char.IsUpper(ch) && !char.IsUpper(name[i - 1])) sb.Append(' ');
+            sb.Append(capital || i == 0 ? ch : char.ToLowerInvariant(ch));
+        }
+        return sb.ToString();
     }
 }

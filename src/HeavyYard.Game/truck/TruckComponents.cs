@@ -12,6 +12,7 @@ public static class TruckComponents
          .Register<Cabin>()
          .Register<LampGlow>()
          .Register<ControlsOverlay>()
+         .RegisterData<ControlRow>()
          .Register<TruckPedals>();
     }
 }

@@ -134,6 +134,28 @@ public class CargoZoneTests
     }
 
     [Fact]
+    public void Every_piece_counts_once_across_zones_until_the_count_is_reset()
+    {
+        var y = new Yard();
+        var a = y.Zone<kargosistem1>(9, out _, A);
+        y.Zone<kargodozer>(9, out _, B);
+        y.Host.Step();
+        var crate = y.Piece("Cargo");
+        y.MoveTo(crate, A);
+        y.Away(crate);
+        y.MoveTo(crate, A);
+        Assert.Equal(1, a.sayi);
+        y.MoveTo(crate, B); // on into another zone: still one piece
+        Assert.Equal(1, y.World.Prefs.GetInt(PrefKeys.Sayi));
+        Assert.NotNull(y.World.Find("Zone1")!.GetComponent<BoxCollider>()); // it closed nothing either
+        a.start();
+        y.Host.Step();
+        y.Away(crate);
+        y.MoveTo(crate, A);
+        Assert.Equal(1, y.World.Prefs.GetInt(PrefKeys.Sayi));
+    }
+
+    [Fact]
     public void A_zone_with_no_target_completes_at_its_first_delivery()
     {
         var y = new Yard();
@@ -166,5 +188,53 @@ public class CargoZoneTests
         y.MoveTo(one, A);
         marker.ChangeColor();
         Assert.Equal(marker.baseColor, paint.Material.Color);
+    }
+}
+
+/// <summary>The delivery levels of the real play scene: a crate pushed in, out and in again is one delivery.</summary>
+public class DeliveryLevelTests
+{
+    private static void Move(PlayFixture f, SceneObject crate, Vector3 to)
+    {
+        PlayFixture.Place(crate, to, 0f);
+        f.Host.Step(20);
+    }
+
+    [Fact]
+    public void In_crate_push_one_crate_in_out_and_in_again_counts_once_and_does_not_win()
+    {
+        var f = new PlayFixture(7);
+        var crate = f.Find("Crate1");
+        var zone = f.Find("Zone").Transform.Position;
+        Move(f, crate, zone + new Vector3(0, 0.6f, 0));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
+        Move(f, crate, zone + new Vector3(0, 0.6f, -8f));
+        Move(f, crate, zone + new Vector3(0.5f, 0.6f, 0));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
+        Assert.False(f.Manager.FinisheD);
+        Move(f, f.Find("Crate2"), zone + new Vector3(-1f, 0.6f, 0.5f));
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.Sayi));
+        f.Host.Step(10);
+        Assert.True(f.Manager.FinisheD);
+    }
+
+    [Fact]
+    public void In_two_drops_a_crate_counted_in_one_zone_counts_nothing_in_the_other()
+    {
+        var f = new PlayFixture(10);
+        var crate = f.Find("Crate1");
+        var live = f.Find("ZoneB").Transform.Position;
+        var single = f.Find("ZoneA").Transform.Position;
+        Move(f, crate, live + new Vector3(0, 0.6f, 0));
+        Move(f, crate, live + new Vector3(0, 0.6f, -9f));
+        Move(f, crate, live + new Vector3(0, 0.6f, 0));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
+        Move(f, crate, single + new Vector3(0, 0.6f, 0));
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
+        // The single-use zone is still open for a crate of its own.
+        Assert.NotNull(f.Find("ZoneA").GetComponent<BoxCollider>());
+        Move(f, f.Find("Crate2"), single + new Vector3(0.5f, 0.6f, 0.5f));
+        Assert.Equal(2, f.Prefs.GetInt(PrefKeys.Sayi));
+        Assert.False(f.Manager.FinisheD);
     }
 }

@@ -117,7 +117,7 @@ public class PlaythroughScripts
         r.Pilot.Tap(KeyCode.LeftShift); // sport torque is for the keyboard; one tap does no harm
         r.Pilot.DriveTo(new[]
         {
-            V(-24, -25.5f), V(-24, 8f), V(-16, 20f), V(0, 24f), V(12, 30f), V(16, 42f), V(16, 63.9f),
+            V(-24, -13.5f), V(-24, 20f), V(-16, 32f), V(0, 36f), V(12, 42f), V(16, 54f), V(16, 75.9f),
         }, cruise: 9f, lookahead: 8f);
         r.Finish(3);
         Assert.False(r.Host.World.FindComponent<ParkingManager>() == null);

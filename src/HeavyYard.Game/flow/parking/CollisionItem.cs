@@ -8,6 +8,11 @@ public class CollisionItem : Component
     public ParkingManager? triggerManager;
     /// <summary>True while the obstacle ignores hits (3 seconds after each counted one).</summary>
     public bool CanCollid;
+    /// <summary>
+    /// Slowest impact that counts, as the speed (m/s) the contact takes out of the vehicle; 0 counts
+    /// every touch. A wall of the level counts a hit at speed, not a vehicle easing against it.
+    /// </summary>
+    public float minImpactSpeed;
 
     protected override void OnStart()
     {
@@ -16,7 +21,11 @@ public class CollisionItem : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (IsPlayer(collision)) HitByPlayer();
+        if (!IsPlayer(collision)) return;
+        // The contact is reported after the solver has stopped the vehicle, so its speed is taken from
+        // before the step that brought it into touch.
+        if (minImpactSpeed > 0f && (triggerManager == null || triggerManager.VehicleSpeed < minImpactSpeed)) return;
+        HitByPlayer();
     }
 
     /// <summary>Counts a hit by the player's machine; also called by machines that are stopped short of the obstacle.</summary>
@@ -33,9 +42,11 @@ public class CollisionItem : Component
         if (m.CollisionCount > 3) m.CollisionFailed();
     }
 
-    // Any part of the player's vehicle counts: its tagged collider, or a collider of its tagged body.
+    // Any part of the player's vehicle counts: its tagged collider, a collider of its tagged body,
+    // and the trailer it tows.
     private static bool IsPlayer(Collision c) =>
-        c.Object.CompareTag("Player") || (c.Rigidbody != null && c.Rigidbody.Object.CompareTag("Player"));
+        c.Object.CompareTag("Player") || c.Object.CompareTag("Trailer")
+        || (c.Rigidbody != null && (c.Rigidbody.Object.CompareTag("Player") || c.Rigidbody.Object.CompareTag("Trailer")));
 
     /// <summary>What this kind of obstacle does besides counting.</summary>
     protected virtual void OnCountedHit() { }

@@ -53,6 +53,11 @@ public sealed class ParkingManager : Component
     /// <summary>The level is over, won or lost: nothing may change its outcome any more.</summary>
     public bool IsOver => FinisheD || Failed;
 
+    /// <summary>The player's vehicle's speed (m/s) before the physics step now running: what an
+    /// obstacle that counts only hits at speed weighs a new contact by.</summary>
+    public float VehicleSpeed { get; private set; }
+    private Rigidbody? _vehicle;
+
     private static readonly Color Green = new(0, 1, 0, 1);
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly string[] Digits = { "0", "1", "2", "3", "4" };
@@ -66,6 +71,7 @@ public sealed class ParkingManager : Component
 
     protected override void OnStart()
     {
+        _vehicle = World.FindWithTag("Player")?.GetComponent<Rigidbody>();
         LevelHud.Find(World)?.FillIn(this);
         StartRoutine(StartUp(), "Start");
     }
@@ -80,6 +86,11 @@ public sealed class ParkingManager : Component
         As.PlayOnStart = false;
         As.Loop = false;
         yield return Wait.ForSeconds(0.03f);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_vehicle != null) VehicleSpeed = _vehicle.Velocity.Length();
     }
 
     protected override void OnFrame()

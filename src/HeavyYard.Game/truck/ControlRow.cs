@@ -1,0 +1,13 @@
+namespace HeavyYard.Game.Truck;
+
+/// <summary>
+/// One row of a machine's controls list: either a key binding, named by its field (<c>headlightsKey</c>,
+/// or <c>Cabin.keyLeftDoor</c> where two components use one name), or fixed <see cref="keys"/> such
+/// as the driving axes; and what it does.
+/// </summary>
+public sealed class ControlRow
+{
+    public string field = "";
+    public string keys = "";
+    public string action = "";
+}

@@ -1,0 +1,61 @@
+using HeavyYard.Game.Tests.Flow;
+using HeavyYard.Game.Truck;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Truck;
+
+/// <summary>The H list of the truck levels: made from the machine's bindings, one key a row.</summary>
+public class ControlsOverlayTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    public void The_controls_list_has_a_row_per_bound_key_with_its_own_action(int level, bool trailer)
+    {
+        var f = new PlayFixture(level);
+        var overlay = f.Player.GetComponentInChildren<ControlsOverlay>()!;
+        var panel = overlay.panel!;
+        Assert.False(panel.ActiveSelf);
+        f.Host.TapKey(KeyCode.H);
+        Assert.True(panel.ActiveSelf);
+
+        var rows = overlay.Shown;
+        Assert.Contains(("L", "headlights"), rows);
+        Assert.Contains(("1", "open / close the left door"), rows);
+        Assert.Contains(("Space", "hand brake while held"), rows);
+        Assert.Contains(("V", "look back / ahead"), rows);
+        Assert.Contains(("H", "show / hide this list"), rows);
+        Assert.Equal(trailer, rows.Contains(("C", "couple / uncouple the trailer")));
+        // One key a row: no row lists two keys, and every bound key has its own row.
+        Assert.Equal(rows.Count, rows.Select(r => r.Keys).Distinct().Count());
+        Assert.DoesNotContain(rows, r => r.Action.EndsWith(" key"));
+
+        // The rows stand in line: a key and its action share a row whatever the action's length.
+        var list = panel.Transform.Find("Rows")!;
+        Assert.Equal(rows.Count, list.ChildCount);
+        for (int i = 0; i < list.ChildCount; i++)
+        {
+            var row = list.GetChild(i);
+            var key = row.Find("Key")!.Object.GetComponent<Text>()!;
+            var action = row.Find("Action")!.Object.GetComponent<Text>()!;
+            Assert.Equal(rows[i].Keys, key.Value);
+            Assert.Equal(rows[i].Action, action.Value);
+            Assert.False(action.Wrap);
+            var ky = key.Object.GetComponent<RectTransform>()!.CanvasCenter.Y;
+            var ay = action.Object.GetComponent<RectTransform>()!.CanvasCenter.Y;
+            Assert.Equal(ky, ay, 0.01f);
+            if (i > 0) Assert.True(list.GetChild(i - 1).Object.GetComponent<RectTransform>()!.CanvasCenter.Y > row.Object.GetComponent<RectTransform>()!.CanvasCenter.Y);
+        }
+        f.Host.TapKey(KeyCode.H);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha1, "1")]
+    [InlineData(KeyCode.LeftShift, "Left Shift")]
+    [InlineData(KeyCode.Keypad4, "Num 4")]
+    [InlineData(KeyCode.UpArrow, "Up")]
+    [InlineData(KeyCode.Return, "Enter")]
+    [InlineData(KeyCode.L, "L")]
+    public void Keys_read_as_a_player_knows_them(KeyCode key, string shown) => Assert.Equal(shown, ControlsOverlay.KeyText(key));
+}
