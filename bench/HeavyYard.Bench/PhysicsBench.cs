@@ -72,6 +72,70 @@ public static class PhysicsBench
         Figures.Print("physics.alloc.bytes", bytes, "bytes");
 
         foreach (int n in BoxCounts) LooseBoxes(n);
+        Vehicles(400);
+    }
+
+    /// <summary>
+    /// Many small vehicles on four wheels each, driving: what the wheels' ground probes cost beside
+    /// the whole step (the probes look only at the bodies near each vehicle, through the broad phase).
+    /// </summary>
+    private static void Vehicles(int n)
+    {
+        var world = new RWorld(new WorldOptions { EchoLogToStderr = false });
+        var ground = world.CreateObject("Ground");
+        var g = ground.AddComponent<GroundCollider>();
+        g.SizeX = g.SizeZ = 400f;
+        g.Cells = 16;
+        var wheels = new List<WheelCollider>();
+        for (int i = 0; i < n; i++)
+        {
+            using (world.DeferCreation())
+            {
+                var car = world.CreateObject("Car" + i);
+                car.Transform.Position = new Vector3(-150f + (i % 20) * 15f, 0.3f, -150f + (i / 20) * 15f);
+                var rb = car.AddComponent<Rigidbody>();
+                rb.Mass = 1500f;
+                var box = car.AddComponent<BoxCollider>();
+                box.Center = new Vector3(0, 0.8f, 0);
+                box.Size = new Vector3(1.8f, 0.6f, 4f);
+                foreach (var m in new[] { new Vector3(-0.8f, 0.45f, 1.3f), new Vector3(0.8f, 0.45f, 1.3f), new Vector3(-0.8f, 0.45f, -1.3f), new Vector3(0.8f, 0.45f, -1.3f) })
+                {
+                    var o = world.CreateObject("Wheel", car.Transform);
+                    o.Transform.LocalPosition = m;
+                    var wc = o.AddComponent<WheelCollider>();
+                    wc.Radius = 0.35f;
+                    wc.SuspensionSpring = 35000f;
+                    wc.SuspensionDamper = 3500f;
+                    wheels.Add(wc);
+                }
+            }
+        }
+        // Each drives a slow circle of its own.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (i % 4 >= 2) wheels[i].MotorTorque = 150f;
+            else wheels[i].SteerAngle = 10f;
+        }
+        var pw = world.Physics;
+        Action step = () => world.Step(Dt);
+        Action probe = () => pw.SolveWheels(Dt);
+        Figures.WarmUp(WarmupSeconds, () => { step(); probe(); });
+        const int rounds = 15, steps = 20;
+        var st = new double[rounds];
+        var pt = new double[rounds];
+        var share = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            st[r] = Figures.MicrosPer(steps, step);
+            pt[r] = Figures.MicrosPer(steps, probe);
+            share[r] = pt[r] / st[r];
+        }
+        var (sMid, slo, shi) = Figures.Spread(st);
+        var (pMid, plo, phi) = Figures.Spread(pt);
+        var (qMid, qlo, qhi) = Figures.Spread(share);
+        Figures.Print($"physics.vehicles{n}.step.us", sMid, "us", slo, shi);
+        Figures.Print($"physics.vehicles{n}.probe.us", pMid, "us", plo, phi);
+        Figures.Print($"physics.vehicles{n}.probe.share", qMid, "ratio", qlo, qhi);
     }
 
     private const double WarmupSeconds = 3.0;

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
 
     // ---- Before the solver: probes -----------------------------------------------------------
     /// <summary>Ground probes and per-step set-up, before the solver.</summary>
-    private void SolveWheels(float dt)
+    internal void SolveWheels(float dt)
     {
         _wheelBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
