@@ -98,6 +98,31 @@ public class EarthPlaythroughScripts
     private static Vector2 V(float x, float z) => new(x, z);
 
     [Fact]
+    public void Level_18_trench_course()
+    {
+        var r = new Run("backhoe", 18, "down the lane between the trenches, through the cones and into the bay");
+        r.Pilot.Wait(30);
+        // The bay's middle is the backhoe's origin: the rear axle stops 0.95 m short of it.
+        r.Pilot.DriveTo(new[] { V(0, -14.95f), V(0, 18f), V(6, 30f), V(6, 39.05f) }, cruise: 6f, lookahead: 7f);
+        r.Finish(3);
+    }
+
+    [Fact]
+    public void Level_19_loader_carry()
+    {
+        var r = new Run("backhoe", 19, "raise the loaded bucket, carry the rocks to the wall and tip them over it");
+        r.Pilot.Wait(30);
+        r.Pilot.Stick("dozer", 0f, 0.9f);         // arm up; the bucket stays level
+        r.Pilot.Wait(2 * Second);
+        r.Pilot.Stick("dozer", 0f, 0f);
+        r.Pilot.DriveTo(new[] { V(0, -12.95f), V(0, 6.25f) }, cruise: 3f);
+        r.Pilot.Wait(30);
+        r.Pilot.Stick("dozer", 0.9f, 0f);         // tip the bucket forward
+        r.Pilot.Until(() => r.Manager.FinisheD, 8 * Second); // the finish hides the controls, stick and all
+        r.Finish(3);
+    }
+
+    [Fact]
     public void Level_21_tip_delivery()
     {
         var r = new Run("dumptruck", 21, "back up to the pit's stop block and tip the load out");
