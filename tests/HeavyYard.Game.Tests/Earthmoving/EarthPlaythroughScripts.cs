@@ -123,6 +123,29 @@ public class EarthPlaythroughScripts
     }
 
     [Fact]
+    public void Level_20_over_the_wall()
+    {
+        var r = new Run("backhoe", 20, "back up to the wall, stand on the legs, reach over and swing the crate into the zone");
+        r.Pilot.Wait(30);
+        r.ReverseTo(0f, 0f);
+        r.Pilot.Wait(30);
+        r.Pilot.Press(KeyCode.Space, false);
+        r.Pilot.Press(KeyCode.LeftShift, true);   // both stabiliser legs down
+        r.Pilot.Press(KeyCode.E, true);
+        r.Pilot.Wait(8 * Second);
+        r.Pilot.Press(KeyCode.E, false);
+        r.Pilot.Press(KeyCode.LeftShift, false);
+        r.Pilot.Stick("arkasagdozer", 0f, 0.9f);  // dipper out
+        r.Pilot.Wait(Second);
+        r.Pilot.Stick("arkasagdozer", 0f, 0f);
+        r.Pilot.Stick("sagdozer", 0f, -0.9f);     // boom down behind the wall
+        r.Pilot.Wait(117);
+        r.Pilot.Stick("sagdozer", 0.9f, 0f);      // swing: the bucket sweeps the crate sideways
+        Assert.True(r.Pilot.Until(() => r.Manager.FinisheD, 8 * Second), $"crate at {r.Find("Crate").Transform.Position}");
+        r.Finish(3);
+    }
+
+    [Fact]
     public void Level_21_tip_delivery()
     {
         var r = new Run("dumptruck", 21, "back up to the pit's stop block and tip the load out");
