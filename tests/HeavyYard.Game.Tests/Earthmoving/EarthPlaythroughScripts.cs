@@ -103,7 +103,7 @@ public class EarthPlaythroughScripts
         var r = new Run("backhoe", 18, "down the lane between the trenches, through the cones and into the bay");
         r.Pilot.Wait(30);
         // The bay's middle is the backhoe's origin: the rear axle stops 0.95 m short of it.
-        r.Pilot.DriveTo(new[] { V(0, -14.95f), V(0, 18f), V(6, 30f), V(6, 39.05f) }, cruise: 6f, lookahead: 7f);
+        r.Pilot.DriveTo(new[] { V(0, -14.95f), V(0, 13f), V(6, 23f), V(6, 39.05f) }, cruise: 6f, lookahead: 7f);
         r.Finish(3);
     }
 
