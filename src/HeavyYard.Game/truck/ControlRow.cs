@@ -8,6 +8,8 @@ namespace HeavyYard.Game.Truck;
 public sealed class ControlRow
 {
     public string field = "";
+    /// <summary>Keys held together with the field's key ("Z + Left / Right"): their fields, in order.</summary>
+    public List<string> with = new();
     public string keys = "";
     public string action = "";
 }

@@ -62,11 +62,27 @@ public sealed class ControlsOverlay : Component
             {
                 if (used[i] || !Names(row.field, bindings[i].Type, bindings[i].Field)) continue;
                 used[i] = true;
-                _shown.Add((KeyText(bindings[i].Key), row.action));
+                _shown.Add((KeyText(bindings[i].Key) + With(row, bindings, used), row.action));
             }
         }
         for (int i = 0; i < bindings.Count; i++)
             if (!used[i]) _shown.Add((KeyText(bindings[i].Key), Words(bindings[i].Field)));
+    }
+
+    /// <summary>" + Left / Right": the keys held with the row's own, which then get no rows of their own.</summary>
+    private static string With(ControlRow row, List<(string Type, string Field, KeyCode Key)> bindings, bool[] used)
+    {
+        if (row.with.Count == 0) return "";
+        var sb = new StringBuilder();
+        foreach (var name in row.with)
+            for (int i = 0; i < bindings.Count; i++)
+            {
+                if (!Names(name, bindings[i].Type, bindings[i].Field)) continue;
+                used[i] = true;
+                sb.Append(sb.Length == 0 ? " + " : " / ").Append(KeyText(bindings[i].Key));
+                break;
+            }
+        return sb.ToString();
     }
 
     private static bool Names(string wanted, string type, string field) =>

@@ -50,6 +50,24 @@ public class ControlsOverlayTests
         Assert.False(panel.ActiveSelf);
     }
 
+    [Fact]
+    public void The_crane_list_names_each_key_held_with_the_arrows_once()
+    {
+        var host = HeavyYard.Game.Tests.Flow.GameScenes.Start("craneyard");
+        host.Step(2);
+        var overlay = host.World.FindComponent<ControlsOverlay>()!;
+        host.TapKey(KeyCode.H);
+        Assert.True(overlay.panel!.ActiveSelf);
+        var rows = overlay.Shown;
+        Assert.Contains(("Z + Left / Right", "slew (cabin lifted)"), rows);
+        Assert.Contains(("B + Up / Down", "outrigger beams out / in"), rows);
+        Assert.Contains(("N + Up / Down", "outrigger jacks down / up"), rows);
+        Assert.Contains(("E", "crane power on / off (boom home to switch off)"), rows);
+        // The arrows belong to the keys they are held with: none has a row of its own.
+        Assert.DoesNotContain(rows, r => r.Keys is "Up" or "Down" or "Left" or "Right");
+        Assert.Equal(rows.Count, rows.Select(r => r.Keys).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(KeyCode.Alpha1, "1")]
     [InlineData(KeyCode.LeftShift, "Left Shift")]
