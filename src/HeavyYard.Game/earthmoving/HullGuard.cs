@@ -35,6 +35,7 @@ public sealed class HullGuard : Component
 
     private BoxCollider[] _boxes = Array.Empty<BoxCollider>();
     private Vector3[][] _probes = Array.Empty<Vector3[]>();
+    private Vector3[][] _normals = Array.Empty<Vector3[]>();
     private readonly List<RaycastHit> _hits = new();
 
     protected override void OnStart() => BuildProbes();
@@ -46,16 +47,18 @@ public sealed class HullGuard : Component
         foreach (var p in Parts) if (p != null && p != Hull) boxes.Add(p);
         _boxes = boxes.ToArray();
         _probes = new Vector3[_boxes.Length][];
-        for (int i = 0; i < _boxes.Length; i++) _probes[i] = Outline(_boxes[i]);
+        _normals = new Vector3[_boxes.Length][];
+        for (int i = 0; i < _boxes.Length; i++) _probes[i] = Outline(_boxes[i], out _normals[i]);
     }
 
     // Points on a box's four upright sides at a third and two thirds of its height, in its own space.
-    private Vector3[] Outline(BoxCollider box)
+    private Vector3[] Outline(BoxCollider box, out Vector3[] normals)
     {
         Vector3 size = box.Size, half = size * 0.5f;
         float step = MathF.Max(0.05f, Spacing);
         int nx = Math.Max(1, (int)MathF.Ceiling(size.X / step)), nz = Math.Max(1, (int)MathF.Ceiling(size.Z / step));
         var list = new List<Vector3>();
+        var sides = new List<Vector3>();
         foreach (float h in new[] { -half.Y / 3f, half.Y / 3f })
         {
             for (int i = 0; i <= nx; i++)
@@ -63,14 +66,20 @@ public sealed class HullGuard : Component
                 float x = -half.X + size.X * i / nx;
                 list.Add(box.Center + new Vector3(x, h, half.Z));
                 list.Add(box.Center + new Vector3(x, h, -half.Z));
+                // a corner faces both ways
+                sides.Add(new Vector3(i == 0 ? -1 : i == nx ? 1 : 0, 0, 1));
+                sides.Add(new Vector3(i == 0 ? -1 : i == nx ? 1 : 0, 0, -1));
             }
             for (int i = 1; i < nz; i++)
             {
                 float z = -half.Z + size.Z * i / nz;
                 list.Add(box.Center + new Vector3(half.X, h, z));
                 list.Add(box.Center + new Vector3(-half.X, h, z));
+                sides.Add(Vector3.UnitX);
+                sides.Add(-Vector3.UnitX);
             }
         }
+        normals = sides.ToArray();
         return list.ToArray();
     }
 
@@ -87,11 +96,16 @@ public sealed class HullGuard : Component
         {
             var box = _boxes[b].Transform;
             var probes = _probes[b];
+            var normals = _normals[b];
+            Quaternion turn = box.Rotation;
             for (int i = 0; i < probes.Length; i++)
             {
                 Vector3 now = box.TransformPoint(probes[i]);
                 Vector3 before = fromPosition + Vector3.Transform(Vector3.Transform(now, toLocal), fromRotation);
-                if (Blocked(before, now - before, t))
+                // only the sides that lead the move can run into anything
+                Vector3 move = now - before;
+                if (Vector3.Dot(move, Vector3.Transform(normals[i], turn)) <= 0f) continue;
+                if (Blocked(before, move, t))
                 {
                     t.SetPositionAndRotation(fromPosition, fromRotation);
                     return false;

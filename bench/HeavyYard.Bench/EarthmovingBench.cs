@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using HeavyYard.Game;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Bench;
+
+/// <summary>
+/// The busiest earth-moving level (14: the excavator with its five animation layers, three cylinders,
+/// the hull guard's probes and three loose pieces) with every part moving at once: tracks ahead, the
+/// superstructure slewing, boom, stick and bucket travelling and the door swinging. Headless frame
+/// cost and allocation over repeated runs, the bare physics step beside it, and the rendered frames
+/// per second of the same input under Xvfb.
+/// </summary>
+public static class EarthmovingBench
+{
+    private const int Level = 14;
+    private const int From = 60, To = 300; // every part is moving in these four seconds, before the tracks reach the first piece
+    private const string Controls = "Levels/Level14/Excavator/Controls/";
+
+    public static void Run()
+    {
+        var script = Path.Combine(Path.GetTempPath(), "heavyyard-earth-bench.txt");
+        File.WriteAllText(script, string.Join('\n',
+            $"5 button {Controls}Forward press",
+            $"5 button {Controls}SwingUp press",
+            $"5 button {Controls}BoomDown press",
+            $"5 button {Controls}StickUp press",
+            $"5 button {Controls}BucketUp press",
+            "30 key F down", "31 key F up") + "\n");
+        try
+        {
+            var library = new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry());
+            var runs = new double[7];
+            double bytes = 0;
+            HeadlessHost? last = null;
+            Figures.WarmUp(3, () => Play(library, script, out _, out _));
+            for (int i = 0; i < runs.Length; i++) last = Play(library, script, out runs[i], out bytes);
+            var (median, low, high) = Figures.Spread(runs);
+            Figures.Print("earth.level14.frame.us", median, "us/frame", low, high);
+            Figures.Print("earth.level14.frame.alloc.bytes", bytes, "bytes/frame");
+
+            var physics = last!.World.Physics;
+            for (int i = 0; i < 50; i++) physics.FixedStep(GameTime.DefaultFixedStep);
+            double stepUs = Figures.MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
+            Figures.Print("earth.level14.physics.step.us", stepUs, "us/step");
+            Figures.Print("earth.level14.overhead.ratio", median / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
+
+            var fps = RenderBench.FpsOf("--scene", "dozer", "--level", Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--quality", "1", "--input", script, "--frames", "600");
+            if (fps is double f) Figures.Print("earth.level14.render.fps.q1", f, "fps");
+            else Console.WriteLine("earth.level14.render.fps.q1 n/a fps # xvfb-run is not installed");
+        }
+        finally { File.Delete(script); }
+    }
+
+    /// <summary>Plays the script headless; times and weighs the frames From..To.</summary>
+    private static HeadlessHost Play(AssetLibrary library, string scriptPath, out double microsPerFrame, out double bytesPerFrame)
+    {
+        var host = new HeadlessHost(rethrow: false);
+        host.Prefs.SetInt("TruckLevelID", Level);
+        YamlSceneSource.RegisterAll(host.World.Scenes, library);
+        host.Load("dozer");
+        var script = InputScript.Load(scriptPath);
+        void Frame()
+        {
+            script.ApplyUpTo(host.Frame + 1, host.World, host.Input);
+            host.World.Step(HeadlessHost.FrameSeconds);
+        }
+        while (host.Frame < From) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        while (host.Frame < To) Frame();
+        sw.Stop();
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(To - From);
+        microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (To - From);
+        return host;
+    }
+}
