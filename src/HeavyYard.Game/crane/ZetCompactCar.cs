@@ -25,6 +25,8 @@ public sealed class ZetCompactCar : Component
     public KeyCode sportKey;
     public float motor;
     public float maxMotor;
+    /// <summary>Speed cap backing up (m/s); 0 leaves reversing to the forward cap.</summary>
+    public float maxReverse;
     public float spotrMotor;
     public float m_Vertical;
     public bool spotrMotor_Bool = true;
@@ -97,6 +99,8 @@ public sealed class ZetCompactCar : Component
             var v = rigCrane.Velocity;
             float speed = v.Length();
             if (speed > maxMotor && speed > 0f) rigCrane.Velocity = v * (maxMotor / speed);
+            else if (maxReverse > 0f && speed > maxReverse && Vector3.Dot(v, rigCrane.Transform.Forward) < 0f)
+                rigCrane.Velocity = v * (maxReverse / speed);
         }
 
         UpdateWheelPoses();

@@ -205,6 +205,22 @@ public class TruckPhysicsTests
         Assert.True(fastest > -c.maxReverse - 0.05f, $"{-fastest:F2} m/s backing up");
     }
 
+    [Fact]
+    public void The_crane_carrier_backs_up_under_its_reverse_cap_too()
+    {
+        using var y = HeavyYard.Game.Tests.Crane.CraneYard.Flat();
+        y.Host.Step(30);
+        y.Host.KeyDown(KeyCode.DownArrow);
+        float fastest = 0f;
+        for (int f = 0; f < 60 * 15; f++)
+        {
+            y.Host.Step();
+            fastest = MathF.Min(fastest, y.ForwardSpeed);
+        }
+        Assert.True(fastest < -0.5f * y.Car.maxReverse, "it backs up");
+        Assert.True(fastest > -y.Car.maxReverse - 0.05f, $"{-fastest:F2} m/s backing up");
+    }
+
     private static string Kerb(float z, float height = 0.15f, float width = 8f, float length = 3f) => $@"
   - name: Kerb
     position: [0, {F(height / 2f)}, {F(z + length / 2f)}]
@@ -267,7 +283,7 @@ public class TruckPhysicsTests
         // Nothing may move further in a frame than twice the truck's top speed allows (two physics
         // steps can fall in one frame).
         float limit = 2f * 2f * y.Controller().maxMotor * 0.02f;
-        const int drives = 150;
+        const int drives = 300;
         for (int d = 0; d < drives; d++)
         {
             truck.Transform.SetPositionAndRotation(new Vector3((float)(rng.NextDouble() * 6 - 3), 0f, 0f),
