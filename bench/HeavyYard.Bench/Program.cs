@@ -8,4 +8,5 @@ Figures.Run(only, "render", RenderBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
 Figures.Run(only, "crane", CraneBench.Run);
 Figures.Run(only, "earth", EarthmovingBench.Run);
+Figures.Run(only, "backhoe", BackhoeBench.Run);
 Figures.Run(only, "physics", PhysicsBench.Run);
