@@ -49,8 +49,8 @@ public static class BackhoeBench
         var job = Path.Combine(RepositoryRoot(), "tests", "playthroughs", "dumptruck_level_23.txt");
         try
         {
-            Measure(library, "backhoe", BackhoeLevel, backhoe);
-            Measure(library, "loadandtip", JobLevel, job);
+            Measure(library, "backhoe.level20", BackhoeLevel, backhoe);
+            Measure(library, "dumptruck.level23", JobLevel, job);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -69,13 +69,13 @@ public static class BackhoeBench
         double bytes = 0;
         for (int i = 0; i < samples.Length; i++) Play(library, level, script, out samples[i], out bytes);
         var (median, low, high) = Figures.Spread(samples);
-        Figures.Print($"earth.{name}.frame.us", median, "us/frame", low, high);
-        Figures.Print($"earth.{name}.frame.alloc.bytes", bytes, "bytes/frame");
+        Figures.Print($"{name}.frame.us", median, "us/frame", low, high);
+        Figures.Print($"{name}.frame.alloc.bytes", bytes, "bytes/frame");
 
         var fps = RenderBench.FpsOf("--scene", "dozer", "--level", level.ToString(CultureInfo.InvariantCulture), "--quality", "1",
             "--input", script, "--frames", To.ToString(CultureInfo.InvariantCulture));
-        if (fps is double f) Figures.Print($"earth.{name}.render.fps.q1", f, "fps");
-        else Console.WriteLine($"earth.{name}.render.fps.q1 n/a fps # xvfb-run is not installed");
+        if (fps is double f) Figures.Print($"{name}.render.fps.q1", f, "fps");
+        else Console.WriteLine($"{name}.render.fps.q1 n/a fps # xvfb-run is not installed");
     }
 
     /// <summary>Plays the script headless in the level; times and weighs the frames From..To.</summary>
