@@ -69,7 +69,7 @@ public class CraneCarrierTests
     }
 
     [Fact]
-    public void Pulling_back_brakes_the_rear_axle_at_a_1_8th_then_reverse_drives_back_once_wheel_L1_is_below_5_rpm()
+    public void Pulling_back_brakes_the_rear_axle_at_a_1_8th_then_reverse_drives_back_under_its_cap_once_wheel_L1_is_below_5_rpm()
     {
         using var y = CraneYard.Flat();
         var c = y.Car;
@@ -86,15 +86,15 @@ public class CraneCarrierTests
         Assert.Equal(c.brace * (MathF.Abs(v) / 1.8f), c.wColL3!.BrakeTorque, 1);
         Assert.Equal(v * c.motor, c.wColR3!.MotorTorque, 1);
 
-        var from = y.Body.Transform.Position;
         y.Host.SetAxis(InputState.Vertical, -1f);
         Assert.True(y.Host.RunUntil(() => c.revers_Bool, 60 * 20), "enters reverse");
         Assert.True(c.wColL1.Rpm < 5f);
         y.Host.Step();
         Assert.All(y.Wheels, w => Assert.Equal(0f, w.BrakeTorque));
-        y.Host.Step(60 * 3);
-        Assert.True(y.ForwardSpeed < -0.5f, $"backing up at {y.ForwardSpeed}");
-        Assert.True(Vector3.Distance(from, y.Body.Transform.Position) < 40f);
+        float fastest = 0f;
+        for (int i = 0; i < 60 * 6; i++) { y.Host.Step(); fastest = MathF.Min(fastest, y.ForwardSpeed); }
+        Assert.True(fastest < -0.5f * c.maxReverse, $"backing up at {fastest}");
+        Assert.True(fastest > -c.maxReverse - 0.05f, $"{-fastest} m/s backing up, over the reverse cap");
     }
 
     [Fact]
