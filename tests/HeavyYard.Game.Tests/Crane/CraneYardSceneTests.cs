@@ -27,4 +27,19 @@ public class CraneYardSceneTests
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "giris", 60 * 5));
         Assert.Equal(1f, host.World.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_controls_list_names_each_crane_motion_as_its_group_key_with_its_direction_keys()
+    {
+        using var host = Flow.GameScenes.Start("craneyard");
+        host.Step(2);
+        var overlay = host.World.Find("Crane/CraneCanvas")!.GetComponent<HeavyYard.Game.Truck.ControlsOverlay>()!;
+        var rows = overlay.Shown;
+        Assert.Contains(rows, r => r.Keys == "Z + Left / Right");
+        Assert.Contains(rows, r => r.Keys == "Left Ctrl + Up / Down");
+        Assert.Contains(rows, r => r.Keys == "N + Up / Down");
+        // Every binding is spoken for: no bare direction key gets a row of its own.
+        Assert.DoesNotContain(rows, r => r.Keys is "Up" or "Down" or "Left" or "Right");
+        Assert.Equal(rows.Count, rows.Select(r => r.Keys).Distinct().Count());
+    }
 }
