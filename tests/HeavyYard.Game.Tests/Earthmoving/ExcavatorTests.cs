@@ -229,6 +229,30 @@ public class ExcavatorTests
     }
 
     [Fact]
+    public void Keys_a_gamepad_presses_hold_the_on_screen_buttons()
+    {
+        using var r = new Rig();
+        r.Y.Host.Step(30);
+        r.Y.Host.KeyDown(KeyCode.R);                         // right trigger: boom up button
+        r.Y.Host.KeyDown(KeyCode.Z);                         // left bumper: slew left button
+        r.Y.Host.Step(2);
+        Assert.Equal(0.5f, r.F("BigArmSpeed"));
+        Assert.Equal(0.2f, r.F("RotateSpeed"));
+        r.Y.Host.KeyUp(KeyCode.R);
+        r.Y.Host.KeyUp(KeyCode.Z);
+        r.Y.Host.Step();
+        Assert.Equal(0f, r.F("BigArmSpeed"));
+        Assert.Equal(0f, r.F("RotateSpeed"));
+        r.Y.Hold(60, KeyCode.C);                             // right stick click: tracks back
+        Assert.True(r.Root.Position.Z < -1f, "backed up: " + r.Root.Position);
+        r.Y.Host.PressButton("Excavator/Controls/StickAuto");
+        r.Y.Host.Step();
+        r.Y.Host.ReleaseButton("Excavator/Controls/StickAuto");
+        r.Y.Host.Step();
+        Assert.Equal(-0.4f, r.F("SmallArmSpeed"));           // CROWD keeps the stick running
+    }
+
+    [Fact]
     public void It_shoves_a_loose_crate_ahead_and_stops_at_a_wall_without_entering_it()
     {
         using var r = new Rig(@"
