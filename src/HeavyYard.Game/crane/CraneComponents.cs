@@ -10,6 +10,9 @@ public static class CraneComponents
         r.Register<ZetCompactCar>()
          .Register<ZetCompactSupport>()
          .Register<ZetCompactCrane>()
-         .Register<CraneControls>();
+         .Register<CraneControls>()
+         .Register<ZetCompactHook>()
+         .Register<ZetCompactCable>()
+         .Register<Cargo>();
     }
 }
