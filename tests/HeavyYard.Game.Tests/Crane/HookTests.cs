@@ -89,9 +89,14 @@ public class HookTests
         var r = new HookRig();
         r.Release();
         float top = r.Hook.Transform.Position.Y;
-        r.Winch(KeyCode.DownArrow, 2 * Second);
+        r.Host.KeyDown(KeyCode.LeftShift);
+        r.Host.KeyDown(KeyCode.DownArrow);
+        r.Host.Step(2 * Second);
+        Assert.True(r.Crane.rotCable2_Bool, "the drum flag is up while the winch turns");
         Assert.Equal(3f, r.Hook.RopeLength, 0.03f);
-        Assert.True(r.Crane.pitchCalls >= 2 * Second);
+        r.Host.KeyUp(KeyCode.DownArrow);
+        r.Host.KeyUp(KeyCode.LeftShift);
+        r.Host.Step();
         r.Host.Step(Second);
         // It hangs the rope's length below where it started.
         Assert.Equal(top - 3f, r.Hook.Transform.Position.Y, 0.05f);
