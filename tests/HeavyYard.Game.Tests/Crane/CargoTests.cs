@@ -58,10 +58,13 @@ public class CargoTests
         Assert.Equal("Crate1", r.Hook.nameSupportPaltform);
     }
 
-    [Fact]
-    public void A_hooked_piece_hangs_right_under_the_hook_and_its_swing_dies_away()
+    [Theory]
+    [InlineData(0f)]     // no body of its own: the hook gives it 50 kg
+    [InlineData(350f)]   // the crate
+    [InlineData(2100f)]  // the concrete block, the heaviest piece
+    public void A_hooked_piece_hangs_right_under_the_hook_and_its_swing_dies_away(float mass)
     {
-        var (r, crate) = HookOverCrate(mass: 400f);
+        var (r, crate) = HookOverCrate(mass);
         float probe = r.Hook.hitSupportPlatform.Distance;
         r.Host.TapKey(KeyCode.G);
         r.Winch(KeyCode.UpArrow, 3 * Second);
