@@ -10,6 +10,7 @@ public static class SelectionComponents
          .Register<kameravinc>()
          .Register<paletcamera>()
          .Register<dozerkamera>()
-         .Register<MenuSceneSym>();
+         .Register<MenuSceneSym>()
+         .Register<CameraZet>();
     }
 }

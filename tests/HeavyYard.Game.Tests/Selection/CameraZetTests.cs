@@ -1,0 +1,103 @@
+using System.Numerics;
+using HeavyYard.Game.Selection;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Selection;
+
+/// <summary>The orbit camera of the machine-switching scene, reading the active-machine signal.</summary>
+public class CameraZetTests
+{
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly CameraZet Cam;
+        public readonly MenuSceneSym Signal;
+        public readonly Canvas Crane, Truck;
+        public readonly Transform CraneT, TruckT, Start;
+
+        public Rig()
+        {
+            var w = Host.World;
+            Transform At(string name, Vector3 p) { var o = w.CreateObject(name); o.Transform.Position = p; return o.Transform; }
+            CraneT = At("Crane", new Vector3(10, 2, 0));
+            TruckT = At("Truck", new Vector3(-10, 1, 0));
+            Start = At("Start", new Vector3(0, 3, 0));
+            var s = w.CreateObject("Signal");
+            Signal = s.AddComponent<MenuSceneSym>();
+            Signal.onMouse = KeyCode.LeftControl;
+            Signal.onMenu = KeyCode.Tab;
+            Crane = w.CreateObject("CraneCanvas", s.Transform).AddComponent<Canvas>();
+            Truck = w.CreateObject("TruckCanvas", s.Transform).AddComponent<Canvas>();
+            Crane.Enabled = Truck.Enabled = false;
+            Signal.canvasCompact = Crane;
+            Signal.canvasTruck = Truck;
+            Cam = w.CreateObject("Camera").AddComponent<CameraZet>();
+            Cam.zetCraneCompact = CraneT;
+            Cam.ZetTruck = TruckT;
+            Cam.startPositionCam = Start;
+            Cam.menuScript = Signal;
+            Cam.cursorT = "hand";
+            Host.Step();
+        }
+    }
+
+    [Fact]
+    public void It_orbits_the_start_point_until_a_machine_is_active_then_that_machine_and_the_crane_first()
+    {
+        var r = new Rig();
+        Assert.Same(r.Start, r.Cam.Target);
+        // Yaw 0, pitch 0, six metres behind the target.
+        Assert.Equal(r.Start.Position + new Vector3(0, 0, -6), r.Cam.Transform.Position);
+        r.Truck.Enabled = true;
+        r.Host.Step();
+        Assert.Same(r.TruckT, r.Cam.Target);
+        r.Crane.Enabled = true;
+        r.Host.Step();
+        Assert.Same(r.CraneT, r.Cam.Target);
+        Assert.Equal(r.CraneT.Position + new Vector3(0, 0, -6), r.Cam.Transform.Position);
+        // Neither: the last target stays.
+        r.Crane.Enabled = r.Truck.Enabled = false;
+        r.Host.Step();
+        Assert.Same(r.CraneT, r.Cam.Target);
+    }
+
+    [Fact]
+    public void The_mouse_turns_it_within_the_pitch_limits_and_the_mouse_key_freezes_it()
+    {
+        var r = new Rig();
+        r.Crane.Enabled = true;
+        r.Host.SetMouse(new Vector2(100, 100));
+        r.Host.Step();
+        float yaw = r.Cam.Yaw;
+        r.Host.SetMouse(new Vector2(150, 100)); // 50 px right: Mouse X 5
+        r.Host.Step();
+        Assert.Equal(yaw + 5f * 250f * 0.02f, r.Cam.Yaw, 0.01f);
+        for (int i = 0; i < 20; i++) { r.Host.SetMouse(new Vector2(150, 100 + 40 * (i + 1))); r.Host.Step(); }
+        Assert.Equal(85f, r.Cam.Pitch);
+        var toTarget = r.CraneT.Position - r.Cam.Transform.Position;
+        Assert.Equal(6f, toTarget.Length(), 0.001f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toTarget), r.Cam.Transform.Forward) > 0.9999f);
+
+        r.Host.KeyDown(KeyCode.LeftControl);
+        r.Host.Step();
+        Assert.True(r.Cam.Frozen);
+        Assert.True(r.Host.World.Input.CursorVisible);
+        Assert.Equal("hand", r.Host.World.Input.CursorImage);
+        float frozenYaw = r.Cam.Yaw;
+        r.Host.SetMouse(new Vector2(400, 300));
+        r.Host.Step();
+        Assert.Equal(frozenYaw, r.Cam.Yaw);
+        r.Host.KeyUp(KeyCode.LeftControl);
+        r.Host.Step();
+        Assert.False(r.Cam.Frozen);
+        Assert.Null(r.Host.World.Input.CursorImage);
+        Assert.True(r.Host.World.Input.CursorVisible);
+    }
+
+    [Theory]
+    [InlineData(-400f, -30f)]
+    [InlineData(370f, 10f)]
+    [InlineData(50f, 50f)]
+    public void ClampAngle_wraps_once_then_clamps(float angle, float expected) =>
+        Assert.Equal(expected, CameraZet.ClampAngle(angle, -30f, 85f), 0.001f);
+}
