@@ -13,6 +13,8 @@ public class CollisionItem : Component
     /// every touch. A wall of the level counts a hit at speed, not a vehicle easing against it.
     /// </summary>
     public float minImpactSpeed;
+    /// <summary>Also counts a hit by a cargo piece ("Cargo" or "kargo2"): a crane's load swung into the obstacle.</summary>
+    public bool countsCargo;
 
     protected override void OnStart()
     {
@@ -21,6 +23,8 @@ public class CollisionItem : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        // A crane's load counts whatever the crane's own speed.
+        if (countsCargo && IsCargo(collision.Object)) { HitByPlayer(); return; }
         if (!IsPlayer(collision)) return;
         // The contact is reported after the solver has stopped the vehicle, so its speed is taken from
         // before the step that brought it into touch.
@@ -47,6 +51,8 @@ public class CollisionItem : Component
     private static bool IsPlayer(Collision c) =>
         c.Object.CompareTag("Player") || c.Object.CompareTag("Trailer")
         || (c.Rigidbody != null && (c.Rigidbody.Object.CompareTag("Player") || c.Rigidbody.Object.CompareTag("Trailer")));
+
+    private static bool IsCargo(SceneObject o) => o.CompareTag("Cargo") || o.CompareTag("kargo2");
 
     /// <summary>What this kind of obstacle does besides counting.</summary>
     protected virtual void OnCountedHit() { }
