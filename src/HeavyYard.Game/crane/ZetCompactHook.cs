@@ -65,6 +65,7 @@ public sealed class ZetCompactHook : Component
     public SceneObject? butonbahla;
     public SceneObject? butonkess;
 
+    private readonly List<Collider> _colliders = new(); // the block's own; off while it is stowed
     private ZetCompactCrane? _crane;      // found among this object's parents
     private ZetCompactCrane? _drumCrane;  // found from the drum upward; gets the winch's drum flag
     private JoystickRegistry? _sticks;
@@ -94,6 +95,15 @@ public sealed class ZetCompactHook : Component
         _crane = GetComponentInParent<ZetCompactCrane>();
         _drumCrane = rotCable2?.Object.GetComponentInParent<ZetCompactCrane>();
         _sticks = JoystickRegistry.Of(World);
+        Object.GetComponents(_colliders);
+        if (onHook_Bool) SetColliders(false);
+    }
+
+    // Stowed, the block is a plain part of the model: no body, and its colliders off, so that it
+    // neither joins the boom's body nor bumps into anything.
+    private void SetColliders(bool on)
+    {
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = on;
     }
 
     protected override void OnFrame()
@@ -220,6 +230,7 @@ public sealed class ZetCompactHook : Component
 
     private void Release()
     {
+        SetColliders(true);
         // A set-up left in place by `coz` is reused rather than doubled.
         if (_joint == null)
         {
@@ -260,6 +271,7 @@ public sealed class ZetCompactHook : Component
             Transform.Position = startPointHook.Position;
             Transform.LocalRotation = startPointHook.LocalRotation;
         }
+        SetColliders(false);
         decalPoint?.SetActive(false);
         onHook_Bool = true;
     }

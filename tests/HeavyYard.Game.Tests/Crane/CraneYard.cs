@@ -24,6 +24,24 @@ public sealed class CraneYard : IDisposable
         Host = new HeadlessHost();
         YamlSceneSource.RegisterAll(Host.World.Scenes, new AssetLibrary(dir, GameComponents.CreateRegistry()));
         Host.Load(name);
+        ReleaseHookQuietly();
+    }
+
+    /// <summary>
+    /// Lets the hook block out on its rope as its release does, without powering the crane, so that the
+    /// motions that need the hook out can be tried from the start (<see cref="StowHook"/> takes it back).
+    /// </summary>
+    private void ReleaseHookQuietly()
+    {
+        var hook = World.Find("Crane")?.GetComponentInChildren<ZetCompactHook>();
+        if (hook == null) return;
+        Host.Step();
+        var crane = Crane;
+        bool powered = crane.onCraneCom_Bool;
+        crane.onCraneCom_Bool = true;
+        hook.OnHook();
+        crane.onCraneCom_Bool = powered;
+        Host.Step();
     }
 
     /// <summary>Flat ground and the crane at the origin facing +z.</summary>
