@@ -58,7 +58,6 @@ public class CranePlaythroughScripts
         public void Finish(int stars)
         {
             Assert.True(Pilot.WaitUntil(() => Manager.FinisheD, 12 * Second), $"level {Level} not won");
-            Console.WriteLine($"level {Level}: hits {Manager.CollisionCount} at frame {Host.Frame}");
             Pilot.Wait(Second);
             Assert.Equal(stars, Host.Prefs.GetInt("Star" + Level));
             Assert.Equal(1, Host.Prefs.GetInt(PrefKeys.TotalPassed));
@@ -99,7 +98,6 @@ public class CranePlaythroughScripts
             r.Pilot.AlignYaw(piece, y);
             r.Pilot.Settle(piece, 0.02f);
         }
-        Console.WriteLine($"before set down {piece.Transform.Position} e {piece.Transform.EulerAngles} v {piece.GetComponent<Rigidbody>()!.Velocity} target {to}");
         r.Pilot.SetDown(piece);
     }
 
@@ -159,8 +157,6 @@ public class CranePlaythroughScripts
         r.Start();
         r.Pilot.Luff(20f);
         Carry(r, container, r.Find("Zone").Transform.Position, 3.2f, 2.59f, yaw: 0f);
-        Console.WriteLine($"container {container.Transform.Position} yaw {container.Transform.EulerAngles} zone {r.Find("Zone").Transform.Position}");
-        for (int i = 1; i <= 4; i++) Console.WriteLine($"post{i} {r.Find("Post" + i).Transform.Position}");
         r.Finish(3);
     }
 }

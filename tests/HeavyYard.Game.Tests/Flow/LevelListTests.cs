@@ -62,8 +62,8 @@ public class LevelListTests
         Assert.False(Shown(fresh, "LevelsPage/Grid/Card6"));
         Assert.False(Shown(fresh, "LevelsPage/Pages/Next"), "one page needs no page buttons");
 
-        fresh.ClickButton("UI/LevelsPage/Tabs/pickup");
-        Assert.Equal(Machine.Pickup, select.ShownMachine);
+        fresh.ClickButton("UI/LevelsPage/Tabs/crane");
+        Assert.Equal(Machine.Crane, select.ShownMachine);
         Assert.False(Shown(fresh, "LevelsPage/Grid/Card0"));
         Assert.True(Shown(fresh, "LevelsPage/Grid/Card6"));
         Assert.True(Ui(fresh, "LevelsPage/Grid/Card6/Lock").ActiveSelf);
@@ -74,7 +74,7 @@ public class LevelListTests
 
         var later = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 8));
         var s2 = later.World.FindComponent<LevelSelect>()!;
-        Assert.Equal(Machine.Pickup, s2.ShownMachine);
+        Assert.Equal(Machine.Crane, s2.ShownMachine);
         Assert.Equal(8, s2.FocusedLevel);
         Assert.False(Ui(later, "LevelsPage/Grid/Card8/Lock").ActiveSelf);
         Assert.True(Ui(later, "LevelsPage/Grid/Card9/Lock").ActiveSelf);
@@ -156,27 +156,27 @@ public class LevelListTests
     [Fact]
     public void A_machine_with_more_levels_than_a_page_gets_pages_turned_by_buttons_keys_and_the_wheel()
     {
-        // made-up crane levels past the shipped ones, so no index is listed twice but the one meant to be
-        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 50), s =>
+        // The crane's six shipped levels (6-11) and made-up ones past every shipped index: ten, two pages.
+        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 45), s =>
         {
-            for (int i = 42; i < 52; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
+            for (int i = 42; i < 46; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
             s.levels.Add(new LevelEntry { index = 43, machine = Machine.Crane, title = "Twice" });
         });
         var select = host.World.FindComponent<LevelSelect>()!;
         Assert.Contains(host.Log, l => l.Contains("level 43 is listed twice"));
         Assert.Equal("Lift 43", Ui(host, "LevelsPage/Grid/Card43/Title").GetComponent<Text>()!.Value);
-        // Level 50 is the newest open one: the crane's second page.
+        // Level 45 is the newest open one: the crane's second page.
         Assert.Equal(Machine.Crane, select.ShownMachine);
         Assert.Equal(1, select.Page);
         Assert.Equal("2 / 2", Ui(host, "LevelsPage/Pages/Label").GetComponent<Text>()!.Value);
-        Assert.True(Shown(host, "LevelsPage/Grid/Card50"));
-        Assert.False(Shown(host, "LevelsPage/Grid/Card42"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card45"));
+        Assert.False(Shown(host, "LevelsPage/Grid/Card6"));
 
         host.ClickButton("UI/LevelsPage/Pages/Previous");
         Assert.Equal(0, select.Page);
-        Assert.True(Shown(host, "LevelsPage/Grid/Card42"));
-        Assert.True(Shown(host, "LevelsPage/Grid/Card49"));
-        Assert.False(Shown(host, "LevelsPage/Grid/Card50"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card6"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card43"));
+        Assert.False(Shown(host, "LevelsPage/Grid/Card44"));
 
         host.Input.AddWheel(-1f);
         host.Step();
@@ -186,28 +186,28 @@ public class LevelListTests
         Assert.Equal(0, select.Page);
 
         // Right from the last card of a page turns to the next page.
-        host.ClickButton("UI/LevelsPage/Grid/Card49"); // the mouse moves the focus too (and starts level 49)
-        Assert.Equal(49, select.FocusedLevel);
+        host.ClickButton("UI/LevelsPage/Grid/Card43"); // the mouse moves the focus too (and starts level 43)
+        Assert.Equal(43, select.FocusedLevel);
     }
 
     [Fact]
     public void Moving_right_past_the_end_of_a_page_turns_the_page()
     {
-        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 49), s =>
+        var host = Menu(p => p.SetInt(PrefKeys.TruckLevelNum, 43), s =>
         {
-            for (int i = 42; i < 52; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
+            for (int i = 42; i < 46; i++) s.levels.Add(new LevelEntry { index = i, machine = Machine.Crane, title = "Lift " + i });
         });
         var select = host.World.FindComponent<LevelSelect>()!;
-        Assert.Equal(49, select.FocusedLevel);
+        Assert.Equal(43, select.FocusedLevel);
         Assert.Equal(0, select.Page);
         Tap(host, KeyCode.RightArrow);
         Tap(host, KeyCode.RightArrow);
-        Assert.Equal(50, select.FocusedLevel);
+        Assert.Equal(44, select.FocusedLevel);
         Assert.Equal(1, select.Page);
-        Assert.True(Shown(host, "LevelsPage/Grid/Card50"));
+        Assert.True(Shown(host, "LevelsPage/Grid/Card44"));
         Assert.True(Shown(host, "LevelsPage/Grid/Focus"));
         Tap(host, KeyCode.UpArrow); // up from the first row: the row above, on the page before
-        Assert.Equal(46, select.FocusedLevel);
+        Assert.Equal(10, select.FocusedLevel);
         Assert.Equal(0, select.Page);
     }
 }

@@ -85,7 +85,7 @@ public class NewPlayerRunTests
             Assert.Contains("HUD/Pause/Panel/Resume", panels);
             Assert.DoesNotContain("HUD/Finish", panels);
             Assert.Equal("Paused", Texts(root)["HUD/Pause/Panel/Heading"]);
-            Assert.Equal("Level 9 · Quick Park", Texts(root)["HUD/Goal/Title"]);
+            Assert.Equal("Level 9 · Over the Wall", Texts(root)["HUD/Goal/Title"]);
             Assert.Equal("/ 4", Texts(root)["HUD/Hits/Limit"]);
         }
         finally

@@ -150,12 +150,12 @@ public class PlaySceneTests
     [Fact]
     public void Running_out_of_time_fails_a_timed_level()
     {
-        var f = new PlayFixture(8);
+        var f = new PlayFixture(9); // "Quick Lift": 2:29
         Assert.True(f.Hud("Remaining").ActiveSelf);
         f.Host.Step(30 * Second);
-        Assert.Equal("00:28", f.Hud("Remaining/Value").GetComponent<Text>()!.Value);
+        Assert.Equal("01:58", f.Hud("Remaining/Value").GetComponent<Text>()!.Value);
         Assert.False(f.Hud("Failed").ActiveSelf);
-        f.Host.Step(30 * Second);
+        f.Host.Step(120 * Second);
         Assert.True(f.Hud("Failed").ActiveSelf);
         Assert.True(f.Hud("Failed/Panel/TimeOut").ActiveSelf);
         Assert.Equal("00:00", f.Hud("Remaining/Value").GetComponent<Text>()!.Value);
@@ -178,11 +178,13 @@ public class PlaySceneTests
     [Fact]
     public void A_delivery_level_completes_at_its_target_count_and_a_reload_resets_the_count()
     {
-        var f = new PlayFixture(7);
+        // "Two Pieces": a crate ("Cargo") and a container ("kargo2") into one zone of target 2.
+        var f = new PlayFixture(10);
         var zone = f.Find("Zone");
         var marker = zone.Transform.Find("Marker")!.Object.GetComponent<MeshRenderer>()!;
-        var drop = zone.Transform.Position + new Vector3(0, 0.6f, 0);
-        PlayFixture.Place(f.Find("Crate1"), drop + new Vector3(-1, 0, 0), 0f);
+        var drop = zone.Transform.Position;
+        // The pieces' origins are the middle of their tops: set them down standing in the zone.
+        PlayFixture.Place(f.Find("Crate"), drop + new Vector3(-1.4f, 1.1f, 0), 0f);
         f.Host.Step(Second);
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
         Assert.Contains("Kargo Bırakıldı1", f.Host.Log);
@@ -190,18 +192,20 @@ public class PlaySceneTests
         Assert.Equal(zone.GetComponent<targetChangeColor>()!.finishColor, marker.Material.Color);
         Assert.False(f.Manager.FinisheD);
 
-        PlayFixture.Place(f.Find("Crate2"), drop + new Vector3(1, 0, 0), 0f);
+        PlayFixture.Place(f.Find("Container"), drop + new Vector3(1.0f, 2.7f, 0), 0f);
         f.Host.Step(Second);
         Assert.Equal(2, f.Prefs.GetInt(PrefKeys.Sayi));
         Assert.Contains("Level Tamamlandı", f.Host.Log);
         Assert.True(f.Find("Delivered").ActiveSelf);
         Assert.True(f.Manager.FinisheD);
         Assert.True(f.Hud("Finish").ActiveSelf);
-        Assert.Equal(3, f.Prefs.GetInt("Star7"));
+        Assert.Equal(3, f.Prefs.GetInt("Star10"));
+        // The second kind completed the count: the crane's controls are hidden.
+        Assert.False(f.Find("Crane/CraneCanvas").ActiveSelf);
 
         f.Host.ClickButton("HUD/Finish/Panel/Retry");
         f.Host.Step(2);
-        Assert.Equal(7, f.Loader.ActiveIndex);
+        Assert.Equal(10, f.Loader.ActiveIndex);
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Sayi));
         var zones = new List<kargosistem1>();
         f.World.FindComponents(zones);
@@ -268,7 +272,7 @@ public class PlaySceneTests
     [Fact]
     public void Pause_stops_the_level_and_its_menu_button_goes_to_the_main_menu()
     {
-        var f = new PlayFixture(8);
+        var f = new PlayFixture(9);
         f.Host.ClickButton("HUD/PauseButton");
         Assert.True(f.Hud("Pause").ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);
@@ -311,10 +315,10 @@ public class PlaySceneTests
     [Fact]
     public void A_time_out_stops_the_machine_hides_its_controls_and_the_parking_countdown()
     {
-        var f = new PlayFixture(8); // "Quick Park": 0:59
+        var f = new PlayFixture(22); // "Haul Road", a parking level: 1:29
         var controls = f.Manager.Controller!;
         var stopwatch = f.Hud("Stopwatch").GetComponent<HeavyYard.Game.Flow.Levels.Timer>()!;
-        f.Host.Step(57 * Second);
+        f.Host.Step(87 * Second);
         f.ParkInSpot();
         f.StepUntilInSpot();
         Assert.True(f.Hud("Countdown").ActiveSelf);

@@ -27,6 +27,7 @@ public class PlaythroughScripts
     internal static string MachineObjectOf(string script) => Path.GetFileName(script).Split('_')[0] switch
     {
         "backhoe" => "Backhoe",
+        "crane" => "Crane",
         "dumptruck" => "DumpTruck",
         "excavator" => "Excavator",
         "dozer" => "Dozer",

@@ -9,7 +9,7 @@ namespace HeavyYard.Game.Tests.Truck;
 /// </summary>
 public class PlaythroughTests
 {
-    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23 };
+    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23 };
 
     [Theory]
     [MemberData(nameof(Levels))]
