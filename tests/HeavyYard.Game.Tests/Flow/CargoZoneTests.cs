@@ -201,18 +201,20 @@ public class DeliveryLevelTests
     }
 
     [Fact]
-    public void In_crate_push_one_crate_in_out_and_in_again_counts_once_and_does_not_win()
+    public void In_two_pieces_one_crate_in_out_and_in_again_counts_once_and_does_not_win()
     {
-        var f = new PlayFixture(7);
-        var crate = f.Find("Crate1");
+        // The crane level "Two Pieces": a crate and a container into one zone of target 2. The
+        // pieces' origins are the middle of their tops, so they are placed standing in the zone.
+        var f = new PlayFixture(10);
+        var crate = f.Find("Crate");
         var zone = f.Find("Zone").Transform.Position;
-        Move(f, crate, zone + new Vector3(0, 0.6f, 0));
+        Move(f, crate, zone + new Vector3(-1.4f, 1.1f, 0));
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
-        Move(f, crate, zone + new Vector3(0, 0.6f, -8f));
-        Move(f, crate, zone + new Vector3(0.5f, 0.6f, 0));
+        Move(f, crate, zone + new Vector3(-1.4f, 1.1f, 9f));
+        Move(f, crate, zone + new Vector3(-0.9f, 1.1f, 0));
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sayi));
         Assert.False(f.Manager.FinisheD);
-        Move(f, f.Find("Crate2"), zone + new Vector3(-1f, 0.6f, 0.5f));
+        Move(f, f.Find("Container"), zone + new Vector3(1.2f, 2.7f, 0.5f));
         Assert.Equal(2, f.Prefs.GetInt(PrefKeys.Sayi));
         f.Host.Step(10);
         Assert.True(f.Manager.FinisheD);
@@ -221,7 +223,7 @@ public class DeliveryLevelTests
     [Fact]
     public void In_two_drops_a_crate_counted_in_one_zone_counts_nothing_in_the_other()
     {
-        var f = new PlayFixture(10);
+        var f = TwoDropsScene.Start();
         var crate = f.Find("Crate1");
         var live = f.Find("ZoneB").Transform.Position;
         var single = f.Find("ZoneA").Transform.Position;

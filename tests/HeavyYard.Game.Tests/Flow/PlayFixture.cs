@@ -15,6 +15,13 @@ internal sealed class PlayFixture
         Host.Step(2);
     }
 
+    /// <summary>A fixture over a host that has already loaded a play scene of its own.</summary>
+    public PlayFixture(HeadlessHost host)
+    {
+        Host = host;
+        Host.Step(2);
+    }
+
     public World World => Host.World;
     public PreferencesStore Prefs => Host.Prefs;
     public ParkingManager Manager => World.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;
