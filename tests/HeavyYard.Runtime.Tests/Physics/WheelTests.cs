@@ -1,5 +1,6 @@
 using System.Numerics;
 using HeavyYard.Runtime;
+using HeavyYard.Runtime.Physics;
 using Xunit.Abstractions;
 using static HeavyYard.Runtime.Tests.Physics.PhysicsFixture;
 
@@ -131,5 +132,56 @@ public class WheelTests
         wheels[2].BrakeTorque = 1000f;
         Steps(host, 10);
         Assert.Equal(0f, wheels[2].Rpm);
+    }
+
+    public static TheoryData<float[], float[], string> Layouts => new()
+    {
+        // x and z of each wheel from the centre of mass
+        { new[] { -1f, 1f, -1f, 1f }, new[] { 2f, 2f, -2f, -2f }, "centred: even shares" },
+        { new[] { -1f, 1f, -1f, 1f, -1f, 1f }, new[] { 2.9f, 2.9f, -0.8f, -0.8f, -2.2f, -2.2f }, "a tractor: front axle carries more" },
+        { new[] { -1f, 1f, -1f, 1f, -1f, 1f }, new[] { -1.9f, -1.9f, -3.2f, -3.2f, -4.5f, -4.5f }, "a semi-trailer: all axles behind" },
+        { new[] { 0f, 0f }, new[] { 1f, -1f }, "in a line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Load_shares_add_up_to_the_mass_and_every_wheel_carries_some(float[] xs, float[] zs, string layout)
+    {
+        const float mass = 6500f;
+        var shares = new float[xs.Length];
+        WheelModel.LoadShares(xs, zs, mass, shares);
+        Assert.InRange(shares.Sum(), mass * 0.999f, mass * 1.001f);
+        Assert.All(shares, s => Assert.True(s >= 0.5f * mass / xs.Length - 1e-3f, $"{layout}: a wheel carries {s:F0} kg"));
+        // Where the wheels can balance the body, they do: no tipping moment left.
+        bool balanceable = zs.Min() < 0f && zs.Max() > 0f;
+        if (balanceable)
+        {
+            float mx = 0f, mz = 0f;
+            for (int i = 0; i < xs.Length; i++) { mx += shares[i] * xs[i]; mz += shares[i] * zs[i]; }
+            Assert.InRange(mx, -1f, 1f);
+            Assert.InRange(mz, -1f, 1f);
+        }
+    }
+
+    [Fact]
+    public void A_wheel_whose_tyre_starts_inside_a_box_does_not_throw_the_truck()
+    {
+        var host = Host();
+        Ground(host.World, size: 400f);
+        var (o, rb, wheels) = Truck(host.World, new Vector3(0, 0.3f, 0));
+        Steps(host, 50);
+        // A heavy block appears right in the front left wheel, up into the mount.
+        var block = Box(host.World, o.Transform.TransformPoint(new Vector3(-1.1f, 0.6f, 2.6f)), new Vector3(0.8f, 1.2f, 0.8f), mass: 5000f);
+        block.body.IsKinematic = true;
+        float fastest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            Steps(host, 1);
+            fastest = MathF.Max(fastest, rb.Velocity.Length());
+            Assert.True(float.IsFinite(o.Transform.Position.Y));
+        }
+        _out.WriteLine($"fastest {fastest:F2} m/s, at {o.Transform.Position}");
+        Assert.True(fastest < 3f, $"thrown at {fastest:F1} m/s");
+        Assert.True(o.Transform.Position.Y < 2f, $"thrown up to {o.Transform.Position}");
     }
 }
