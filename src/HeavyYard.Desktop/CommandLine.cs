@@ -25,6 +25,9 @@ public sealed class DesktopOptions
 public sealed class UsageException : Exception
 {
     public UsageException(string message) : base(message) { }
+
+    /// <summary>False for a file the run cannot use: the one line says it all.</summary>
+    public bool ShowUsage { get; init; } = true;
 }
 
 /// <summary>Strict parsing: every option is known, every value is checked.</summary>
@@ -99,6 +102,7 @@ public static class CommandLine
         if (o.AssetsDir != null && !Directory.Exists(o.AssetsDir)) throw new UsageException($"assets folder '{o.AssetsDir}' does not exist");
         if (o.ScreenshotFile != null && !o.ScreenshotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException("option '--screenshot' needs a file name ending in .png");
+        if (!o.Help && !o.Version && !o.Validate) RunFiles.Check(o);
         return o;
     }
 

@@ -22,14 +22,14 @@ internal sealed class GameRun : IDisposable
     /// </summary>
     public static GameRun Create(DesktopOptions o, PreferencesStore prefs, Func<InputRecorder?, IInputBackend>? devices, Func<double>? wallClock)
     {
-        InputScript? script = o.InputFile != null ? InputScript.Load(o.InputFile) : null;
-        InputRecorder? recorder = null;
-        if (o.RecordFile != null)
+        // Both were checked before the run; a file that changed since is still one line, not a stack trace.
+        InputScript? script = o.InputFile != null ? Open(o.InputFile, InputScript.Load) : null;
+        InputRecorder? recorder = o.RecordFile != null ? Open(o.RecordFile, path =>
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(o.RecordFile));
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            recorder = InputRecorder.Create(o.RecordFile);
-        }
+            return InputRecorder.Create(path);
+        }) : null;
         ScriptedInputBackend? scripted = null;
         IInputBackend input;
         if (script != null || devices == null) input = scripted = new ScriptedInputBackend();
@@ -42,6 +42,15 @@ internal sealed class GameRun : IDisposable
             EchoLogToStderr = true,
         });
         return new GameRun(world, o, scripted, script, recorder);
+    }
+
+    private static T Open<T>(string path, Func<string, T> open)
+    {
+        try { return open(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use '{path}': {e.Message}") { ShowUsage = false };
+        }
     }
 
     /// <summary>Quit asked for, or the --frames count of drawn frames reached (paused frames count too).</summary>
@@ -58,12 +67,23 @@ internal sealed class GameRun : IDisposable
     /// <summary>Applies the script's lines for the frame about to run.</summary>
     private void ApplyScript(int frame) => Script!.ApplyUpTo(frame, World, Scripted!, Recorder);
 
-    /// <summary>Flushes the store, writes the report and closes the recording.</summary>
-    public void Finish(RunTiming? timing)
+    /// <summary>
+    /// Flushes the store, closes the recording and writes the report; returns the exit code: 0, or 2
+    /// when the recording or the report could not be written (said on stderr).
+    /// </summary>
+    public int Finish(RunTiming? timing)
     {
         World.Prefs.Flush();
-        Recorder?.Flush();
-        if (Options.ReportFile != null) RunReport.Write(Options.ReportFile, World, timing);
+        int code = 0;
+        if (Recorder != null)
+            code = Math.Max(code, RunFiles.TryWrite("recording", Options.RecordFile!, () =>
+            {
+                Recorder.Flush();
+                if (Recorder.Failure is { } failure) throw failure;
+            }));
+        if (Options.ReportFile != null)
+            code = Math.Max(code, RunFiles.TryWrite("report", Options.ReportFile, () => RunReport.Write(Options.ReportFile, World, timing)));
+        return code;
     }
 
     public void Dispose()

@@ -122,8 +122,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, firstFrameMs,
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
             _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0);
-        _run.Finish(timing);
-        return 0;
+        return _run.Finish(timing);
     }
 
     /// <summary>A font of the assets folder, else the one shipped beside the program (an --assets folder may hold scenes only).</summary>

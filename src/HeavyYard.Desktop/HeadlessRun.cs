@@ -24,8 +24,7 @@ internal static class HeadlessRun
             if (code != 0) return code;
             var host = run.CreateHost(presenter: null);
             while (!run.ShouldStop(world.Time.FrameCount)) host.RunFrame(Host.FrameSeconds);
-            run.Finish(null);
+            return run.Finish(null);
         }
-        return 0;
     }
 }

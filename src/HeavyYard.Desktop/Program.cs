@@ -1,4 +1,5 @@
 using HeavyYard.Desktop;
+using HeavyYard.Desktop.Platform;
 using HeavyYard.Runtime;
 
 try
@@ -16,13 +17,18 @@ try
     }
     if (options.Validate) return Validation.Run(options);
     if (options.Headless) return HeadlessRun.Run(options);
+    if (DisplayCheck.Problem() is { } noDisplay)
+    {
+        Console.Error.WriteLine($"HeavyYard: {noDisplay}");
+        return 2;
+    }
     using var window = new GameWindow(options);
     return window.Run();
 }
 catch (UsageException e)
 {
     Console.Error.WriteLine($"HeavyYard: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    if (e.ShowUsage) Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
 catch (SceneLoadException e)

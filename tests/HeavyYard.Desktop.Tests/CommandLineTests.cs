@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace HeavyYard.Desktop.Tests;
 
 /// <summary>The game's command line, run as the real program.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class CommandLineTests
 {
     [Theory]
@@ -27,6 +28,66 @@ public class CommandLineTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.StdErr);
         Assert.Contains("usage: HeavyYard [options]", r.StdErr);
+    }
+
+    // {dir} is a fresh folder holding script.txt; these once threw after the run or overwrote the script.
+    [Theory]
+    [InlineData("--report {dir}", "option '--report': '{dir}' is a folder, not a file")]
+    [InlineData("--record {dir}", "option '--record': '{dir}' is a folder, not a file")]
+    [InlineData("--report /dev/full", "could not write the report to '/dev/full'")]
+    [InlineData("--record /dev/full", "could not write the recording to '/dev/full'")]
+    [InlineData("--report /proc/self/no-folder/report.json", "option '--report': cannot write")]
+    [InlineData("--record /proc/self/no-folder/run.txt", "option '--record': cannot write")]
+    [InlineData("--input /proc/self/mem", "cannot use '/proc/self/mem'")]
+    [InlineData("--input {dir}/script.txt --record {dir}/script.txt", "options '--input' and '--record' name the same file")]
+    [InlineData("--input {dir}/script.txt --record {dir}/../{name}/script.txt", "options '--input' and '--record' name the same file")]
+    [InlineData("--report {dir}/out.json --record {dir}/out.json", "options '--record' and '--report' name the same file")]
+    public void A_file_the_run_cannot_use_is_one_line_and_exit_2(string args, string message)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("script.txt"), "5 key A down\n");
+        string Fill(string t) => t.Replace("{dir}", dir.Path).Replace("{name}", Path.GetFileName(dir.Path));
+        var r = DesktopProcess.Run(dir.Path, Fill("--headless --frames 3 " + args).Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(Fill(message), r.StdErr);
+        Assert.Single(r.StdErr.Split('\n'), l => l.StartsWith("HeavyYard:", StringComparison.Ordinal));
+        Assert.DoesNotContain("usage:", r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr);
+        Assert.Equal("5 key A down\n", File.ReadAllText(dir.File("script.txt")));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_and_an_unreadable_script_are_refused_before_the_run()
+    {
+        if (Environment.UserName == "root") return; // root reads and writes through any file mode
+        using var dir = new TempDir();
+        var locked = Directory.CreateDirectory(dir.File("locked")).FullName;
+        File.WriteAllText(dir.File("secret.txt"), "5 key A down\n");
+        File.SetUnixFileMode(dir.File("secret.txt"), UnixFileMode.None);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var report = DesktopProcess.Run(dir.Path, new[] { "--headless", "--frames", "3", "--report", Path.Combine(locked, "r.json") });
+            Assert.Equal(2, report.ExitCode);
+            Assert.Contains("option '--report': cannot write", report.StdErr);
+            var input = DesktopProcess.Run(dir.Path, new[] { "--headless", "--frames", "3", "--input", dir.File("secret.txt") });
+            Assert.Equal(2, input.ExitCode);
+            Assert.Contains("cannot be read", input.StdErr);
+        }
+        finally { File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    // Without a reachable X display the window library took the process down (exit 139, nothing said).
+    [Theory]
+    [InlineData(null, "HeavyYard: no display: set DISPLAY, or run with --headless")]
+    [InlineData("", "HeavyYard: no display: set DISPLAY, or run with --headless")]
+    [InlineData(":4242", "HeavyYard: no display: set DISPLAY, or run with --headless (cannot reach DISPLAY ':4242')")]
+    public void No_display_is_one_line_and_exit_2(string? display, string line)
+    {
+        using var dir = new TempDir();
+        var r = DesktopProcess.Run(dir.Path, new[] { "--frames", "3" }, env: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(line, r.StdErr.Trim());
     }
 
     [Fact]

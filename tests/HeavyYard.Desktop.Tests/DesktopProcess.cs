@@ -36,7 +36,8 @@ internal static class DesktopProcess
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
     /// <summary>Runs the game with a private store folder; with xvfb, inside a virtual X server.</summary>
-    public static Result Run(string dataHome, IEnumerable<string> args, bool xvfb = false, int timeoutMs = 120_000)
+    /// <param name="env">Variables to set for the game; a null value removes one.</param>
+    public static Result Run(string dataHome, IEnumerable<string> args, bool xvfb = false, int timeoutMs = 120_000, IReadOnlyDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -54,6 +55,11 @@ internal static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.Environment.Remove("HEAVYYARD_ASSETS");
+        foreach (var (name, value) in env ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -15,13 +15,27 @@ public sealed class InputRecorder : IDisposable
 
     public int Count { get; private set; }
 
+    /// <summary>The first write that failed (a full disk); the recording stops there and the run goes on.</summary>
+    public IOException? Failure { get; private set; }
+
     public void Write(InputEvent e)
     {
-        _out.WriteLine(e.ToLine());
+        if (Failure != null) return;
+        try { _out.WriteLine(e.ToLine()); }
+        catch (IOException x) { Failure = x; return; }
         Count++;
     }
 
-    public void Flush() => _out.Flush();
+    public void Flush()
+    {
+        if (Failure != null) return;
+        try { _out.Flush(); }
+        catch (IOException x) { Failure = x; }
+    }
 
-    public void Dispose() => _out.Dispose();
+    public void Dispose()
+    {
+        try { _out.Dispose(); }
+        catch (IOException x) { Failure ??= x; }
+    }
 }
