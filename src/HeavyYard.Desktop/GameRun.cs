@@ -40,6 +40,8 @@ internal sealed class GameRun : IDisposable
             Prefs = prefs,
             WallClock = wallClock,
             EchoLogToStderr = true,
+            // A scripted click on Rate or More must not start the system's browser on a build machine.
+            UrlOpener = o.Headless ? new LogOnlyUrlOpener() : null,
         });
         return new GameRun(world, o, scripted, script, recorder);
     }

@@ -133,6 +133,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_run_logs_the_menu_links_instead_of_opening_them()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("links.txt");
+        File.WriteAllText(script, "10 button UI/MainPage/Rate click\n20 button UI/MainPage/More click\n");
+        var r = DesktopProcess.Run(dir.Path, new[] { "--headless", "--frames", "30", "--input", script, "--report", dir.File("r.json") });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("r.json")));
+        var links = doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString()!)
+            .Where(l => l.StartsWith("link not opened in a headless run: https://", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, links.Count);
+    }
+
+    [Fact]
     public void A_headless_run_stops_after_its_frames_and_reports_the_world()
     {
         using var dir = new TempDir();

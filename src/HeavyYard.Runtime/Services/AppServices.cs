@@ -19,6 +19,11 @@ public sealed class AppServices
             _log.Write($"refused to open link '{url}': only http and https links open");
             return false;
         }
+        if (!_opener.ShowsLinks)
+        {
+            _log.Write($"link not opened in a headless run: {uri!.AbsoluteUri}");
+            return true;
+        }
         try { _opener.Open(uri!); return true; }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

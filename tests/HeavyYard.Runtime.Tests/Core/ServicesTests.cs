@@ -26,6 +26,13 @@ public class ServicesTests
     }
 
     [Fact]
+    public void The_system_opener_is_found_at_an_absolute_path_not_by_a_search_of_path()
+    {
+        var found = SystemUrlOpener.Find();
+        Assert.True(found == null || Path.IsPathFullyQualified(found), found);
+    }
+
+    [Fact]
     public void Scene_loads_are_deferred_and_a_failing_scene_keeps_the_old_one()
     {
         var host = new HeadlessHost();
