@@ -417,7 +417,7 @@ public sealed partial class World : IDisposable
             Time.inFixedStep = true;
             Time.fixedTime += step;
             RunHooks(_fixed, HookKind.FixedStep);
-            for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(step);
+            for (int i = 0; i < _fixedSystems.Count; i++) StepSystem(_fixedSystems[i], step);
             Routines.RunFixed();
             Time.inFixedStep = false;
         }
@@ -499,12 +499,29 @@ public sealed partial class World : IDisposable
         }
     }
 
-    /// <summary>Logs an exception from game code without stopping the frame.</summary>
+    /// <summary>A fault inside a system's step (the physics solver) is met like one in a hook: said once, the game goes on.</summary>
+    private void StepSystem(IFixedStepSystem system, float step)
+    {
+        try { system.FixedStep(step); }
+        catch (Exception e) when (!_rethrow && e is not OutOfMemoryException)
+        {
+            ReportException(system, "FixedStep", e);
+        }
+    }
+
+    /// <summary>
+    /// Logs an exception from game code without stopping the frame. The same fault at the same place
+    /// is said once, not every frame; <see cref="ExceptionCount"/> counts them all.
+    /// </summary>
     public void ReportException(object where, string hook, Exception e)
     {
         ExceptionCount++;
-        Log.Write($"error in {where} {hook}: {e.GetType().Name}: {e.Message}");
+        var line = $"error in {where} {hook}: {e.GetType().Name}: {e.Message}";
+        if ((_reported ??= new HashSet<string>(StringComparer.Ordinal)).Count < MaxReportedFaults && _reported.Add(line)) Log.Write(line);
     }
+
+    private const int MaxReportedFaults = 1000;
+    private HashSet<string>? _reported;
 
     internal bool RethrowHookExceptions => _rethrow;
 

@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
         b.Tag = rb;
         rb.body = b;
         rb.com = Vector3.Zero;
+        rb.spawnPosition = rb.Transform.Position;
+        rb.spawnRotation = rb.Transform.Rotation;
         bodies.Add(rb);
 
         // Take over the colliders that now belong to this body.

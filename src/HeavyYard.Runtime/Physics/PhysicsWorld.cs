@@ -229,6 +229,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
             if (b == null) continue;
             var t = rb.Transform;
             rb.written = false;
+            if (b.MotionType == MotionType.Dynamic && !StateFinite(b)) ResetNonFinite(rb, b);
             if (b.MotionType == MotionType.Dynamic && b.IsActive)
             {
                 Quaternion q = b.Orientation;

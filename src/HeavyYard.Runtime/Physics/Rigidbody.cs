@@ -44,6 +44,9 @@ public sealed class Rigidbody : Component
     internal Jitter2.LinearMath.JBoundingBox groundCacheBox;
     internal int groundCacheVersion = -1;
     internal int jointCount;             // joints that keep this body from colliding with their other body
+    internal Vector3 spawnPosition;      // the pose it entered the world with: the reset of last resort
+    internal Quaternion spawnRotation = Quaternion.Identity;
+    internal bool nonFiniteReported;
 
     // ---- Authored settings ---------------------------------------------------------------
     /// <summary>Kilograms; must be positive.</summary>

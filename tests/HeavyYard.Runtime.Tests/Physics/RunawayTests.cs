@@ -1,0 +1,69 @@
+using System.Numerics;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Runtime.Tests.Physics;
+
+/// <summary>A fault in the solver, or a body blown up to NaN, must not end the game or spread.</summary>
+public class RunawayTests
+{
+    private sealed class FailingStep : IFixedStepSystem
+    {
+        public int Calls;
+        public void FixedStep(float dt)
+        {
+            Calls++;
+            throw new ArithmeticException("Function does not accept floating point Not-a-Number values.");
+        }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void A_fault_inside_a_step_is_said_once_and_the_game_goes_on()
+    {
+        // Once this escaped as an unhandled exception (exit 134, nothing saved).
+        var host = new HeadlessHost(rethrow: false);
+        var failing = new FailingStep();
+        host.World.SetService(failing);
+        var counter = host.World.CreateObject("C").AddComponent<Counter>();
+        host.Step(60);
+        Assert.True(failing.Calls >= 49);
+        Assert.Equal(60, counter.Frames);
+        Assert.Equal(failing.Calls, host.World.ExceptionCount);
+        Assert.Single(host.Log, l => l.Contains("FixedStep: ArithmeticException"));
+    }
+
+    [Theory]
+    [InlineData("overflow")]
+    [InlineData("transform")]
+    public void A_body_that_goes_non_finite_is_reset_at_rest_and_the_others_are_untouched(string how)
+    {
+        var host = PhysicsFixture.Host();
+        var w = host.World;
+        PhysicsFixture.Ground(w);
+        var (box, rb) = PhysicsFixture.Box(w, new Vector3(0, 0.5f, 0), Vector3.One, 100f);
+        var (other, otherBody) = PhysicsFixture.Box(w, new Vector3(0, 1.5f, 0), Vector3.One, 100f, "Other");
+        PhysicsFixture.Steps(host, 50);
+        var rest = box.Transform.Position;
+
+        // Two finite kicks that overflow to infinity in the solver, or an infinite pose set from code.
+        if (how == "overflow") { rb.AddForce(3e38f, 0, 0, ForceMode.VelocityChange); rb.AddForce(3e38f, 0, 0, ForceMode.VelocityChange); }
+        else box.Transform.Position = new Vector3(float.PositiveInfinity, 0, 0);
+        PhysicsFixture.Steps(host, 30);
+
+        foreach (var o in new[] { box, other })
+        {
+            var p = o.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{o.Name} at {p}");
+        }
+        Assert.True(float.IsFinite(otherBody.Velocity.Length()));
+        // Back where it stood (or where it came in, when its last pose was the bad one), not flung away.
+        Assert.True(Vector3.Distance(rest, box.Transform.Position) < 0.5f, $"{box.Transform.Position}");
+        Assert.True(w.Physics.NonFiniteResets >= 1);
+        Assert.Single(host.Log, l => l.Contains("Box reached a non-finite pose"));
+    }
+}
