@@ -14,6 +14,7 @@ public static class LevelsComponents
          .Register<FailedPanel>()
          .Register<StandInCar>()
          .Register<LevelHud>()
-         .Register<LevelInfo>();
+         .Register<LevelInfo>()
+         .Register<WorldEdge>();
     }
 }
