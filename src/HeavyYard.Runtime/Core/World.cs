@@ -367,6 +367,9 @@ public sealed partial class World : IDisposable
         Compact();
         Routines.Clear();
         foreach (var s in _services.Values) if (s is ISceneUnloadListener l) l.OnSceneUnloaded();
+        // A scene starts its fixed steps in the same phase as a first load, so that a retried
+        // level replays the same input exactly as a fresh start does.
+        _accumulator = 0;
     }
 
     // ---- Instantiate -------------------------------------------------------------------
