@@ -9,9 +9,10 @@ internal sealed class PlayFixture
 {
     public readonly HeadlessHost Host;
 
-    public PlayFixture(int level, PreferencesStore? prefs = null, Action<PreferencesStore>? seed = null)
+    /// <param name="rethrow">False to meet faults in hooks as the game does (logged), not as exceptions.</param>
+    public PlayFixture(int level, PreferencesStore? prefs = null, Action<PreferencesStore>? seed = null, bool rethrow = true)
     {
-        Host = GameScenes.Start("dozer", prefs, p => { p.SetInt(PrefKeys.TruckLevelID, level); seed?.Invoke(p); });
+        Host = GameScenes.Start("dozer", prefs, p => { p.SetInt(PrefKeys.TruckLevelID, level); seed?.Invoke(p); }, rethrow);
         Host.Step(2);
     }
 
