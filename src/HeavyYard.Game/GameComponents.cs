@@ -20,6 +20,7 @@ public static class GameComponents
         Flow.Menu.MenuComponents.Register(registry);
         Platform.PlatformComponents.Register(registry);
         Earthmoving.EarthmovingComponents.Register(registry);
+        Garage.GarageComponents.Register(registry);
     }
 
     /// <summary>A registry with every runtime and game type: what the game and the asset tests load scenes with.</summary>

@@ -160,6 +160,7 @@ internal static class Pictures
             case "machine.pickup":
                 MachinePictures.Draw(name, w, h, c);
                 break;
+            case "skyline": Skyline(w, h, c); break;
             case "needle":
                 Tri(new Vector2(0, -h * 0.5f), new Vector2(-w * 0.5f, h * 0.5f), new Vector2(w * 0.5f, h * 0.5f), c);
                 break;
@@ -167,6 +168,30 @@ internal static class Pictures
                 Raylib.DrawRectangleV(new Vector2(-w / 2, -h / 2), new Vector2(w, h), c);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A yard's skyline along the bottom edge: sheds, a tower crane, stacked containers. Its left and
+    /// right ends meet, so it repeats seamlessly when it scrolls.
+    /// </summary>
+    private static void Skyline(float w, float h, RlColor c)
+    {
+        float x0 = -w / 2, b = h / 2;
+        // Blocks as fractions of the width: left, width, height (of h).
+        ReadOnlySpan<float> blocks = stackalloc float[]
+        {
+            0.00f, 0.10f, 0.30f, 0.08f, 0.12f, 0.46f, 0.19f, 0.07f, 0.22f, 0.25f, 0.16f, 0.38f,
+            0.40f, 0.09f, 0.26f, 0.48f, 0.14f, 0.52f, 0.61f, 0.10f, 0.34f, 0.70f, 0.12f, 0.24f,
+            0.81f, 0.09f, 0.42f, 0.89f, 0.11f, 0.30f,
+        };
+        for (int i = 0; i < blocks.Length; i += 3)
+            Raylib.DrawRectangleV(new Vector2(x0 + blocks[i] * w, b - blocks[i + 2] * h), new Vector2(blocks[i + 1] * w + 1f, blocks[i + 2] * h), c);
+        // A tower crane: mast, jib, counter-jib and a hanging hook line.
+        float mx = x0 + 0.34f * w, top = b - 0.95f * h, thick = MathF.Max(2f, w * 0.004f);
+        Bar(new Vector2(mx, b), new Vector2(mx, top), thick * 2f, c);
+        Bar(new Vector2(mx - 0.05f * w, top + 0.04f * h), new Vector2(mx + 0.16f * w, top + 0.04f * h), thick * 1.5f, c);
+        Bar(new Vector2(mx + 0.12f * w, top + 0.04f * h), new Vector2(mx + 0.12f * w, b - 0.6f * h), MathF.Max(1f, thick * 0.5f), c);
+        Raylib.DrawRectangleV(new Vector2(mx - 0.05f * w, top + 0.04f * h), new Vector2(0.02f * w, 0.06f * h), c);
     }
 
     public static void Rounded(float x, float y, float w, float h, float radius, RlColor c)

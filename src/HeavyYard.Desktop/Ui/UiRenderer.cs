@@ -132,6 +132,22 @@ internal sealed class UiRenderer
             if (img.Outline > 0f && c.A > 0)
                 Pictures.RoundedLines(-w / 2, -h / 2, w, h, img.CornerRadius * unit, img.Outline * unit, Pictures.Shade(c, 0.5f));
         }
+        else if (img.TextureOffset.X != 0f)
+        {
+            // A scrolling picture: two copies side by side, moved left by the offset's fraction, cut to the element.
+            float shift = (img.TextureOffset.X - MathF.Floor(img.TextureOffset.X)) * w;
+            Rlgl.DrawRenderBatchActive();
+            var origin = Rlgl.GetMatrixTransform();
+            var p = Vector2.Transform(new Vector2(-w / 2, -h / 2), Matrix4x4.Transpose(origin));
+            Raylib.BeginScissorMode((int)p.X, (int)p.Y, (int)w, (int)h);
+            Rlgl.PushMatrix(); Rlgl.Translatef(-shift, 0, 0);
+            Pictures.Draw(img.Picture, w, h, c, _bold);
+            Rlgl.Translatef(w, 0, 0);
+            Pictures.Draw(img.Picture, w, h, c, _bold);
+            Rlgl.PopMatrix();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
         else if (fill >= 0.999f)
         {
             Pictures.Draw(img.Picture, w, h, c, _bold);

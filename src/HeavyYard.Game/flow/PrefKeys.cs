@@ -31,17 +31,37 @@ public static class PrefKeys
     /// <summary>The sky chosen in the settings (1..3); absent for the scene's own sky.</summary>
     public const string Sky = "Sky";
     public const string TruckColorPrefix = "TruckColor";
+    /// <summary>1 when the player owns that truck model (the starter truck, 0, is always owned).</summary>
+    public const string TruckOwnedPrefix = "TruckOwned";
+    /// <summary>Upgrade steps bought for a truck model (0 = as built).</summary>
+    public const string TruckEnginePrefix = "TruckEngine";
+    public const string TruckBrakesPrefix = "TruckBrakes";
+    public const string TruckTyresPrefix = "TruckTyres";
+    /// <summary>Seconds of game time spent in the play scenes (float).</summary>
+    public const string TotalPlayTime = "TotalPlayTime";
+    /// <summary>Metres the player's machines have moved in the play scenes (float).</summary>
+    public const string TotalDistance = "TotalDistance";
+    /// <summary>1 once the first start has seeded the progress keys.</summary>
+    public const string Seeded = "Seeded";
 
     // Indexed keys are built once per index and kept, so that hot paths never format them.
     private static readonly IndexedKey Minutes = new(TruckMinutesPrefix);
     private static readonly IndexedKey Seconds = new(TruckSecondsPrefix);
     private static readonly IndexedKey Stars = new(StarPrefix);
     private static readonly IndexedKey Colors = new(TruckColorPrefix);
+    private static readonly IndexedKey Owned = new(TruckOwnedPrefix);
+    private static readonly IndexedKey Engine = new(TruckEnginePrefix);
+    private static readonly IndexedKey Brakes = new(TruckBrakesPrefix);
+    private static readonly IndexedKey Tyres = new(TruckTyresPrefix);
 
     public static string TruckMinutes(int level) => Minutes[level];
     public static string TruckSeconds(int level) => Seconds[level];
     public static string Star(int level) => Stars[level];
     public static string TruckColor(int truck) => Colors[truck];
+    public static string TruckOwned(int truck) => Owned[truck];
+    public static string TruckEngine(int truck) => Engine[truck];
+    public static string TruckBrakes(int truck) => Brakes[truck];
+    public static string TruckTyres(int truck) => Tyres[truck];
 
     private sealed class IndexedKey
     {

@@ -19,6 +19,8 @@ public sealed class Image : Component
     public float FillAmount = 1f;
     /// <summary>Catches the pointer: a click on it goes to the control it belongs to, or nowhere (panels block what lies under them).</summary>
     public bool RaycastTarget = true;
+    /// <summary>Offset of the picture in picture widths and heights; the picture repeats sideways (scrolling backgrounds).</summary>
+    public System.Numerics.Vector2 TextureOffset;
 
     protected internal override void OnCreate()
     {

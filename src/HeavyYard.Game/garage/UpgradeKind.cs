@@ -1,0 +1,4 @@
+namespace HeavyYard.Game.Garage;
+
+/// <summary>What an upgrade improves.</summary>
+public enum UpgradeKind { Engine, Brakes, Tyres }
