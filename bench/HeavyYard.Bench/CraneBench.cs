@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HeavyYard.Game;
 using HeavyYard.Runtime;
 
@@ -12,12 +11,12 @@ namespace HeavyYard.Bench;
 public static class CraneBench
 {
     private const string Scene = "craneyard";
-    private const int From = 400, To = 1400;
+    private const int From = 210, To = 1210;
 
-    // Power on, lift the cabin (slewing needs it), then hold every group key with both direction keys.
+    // Power on, let the hook out, lift the cabin (slewing needs it), then hold every group key with a direction key.
     private static readonly string[] Script =
     {
-        "10 key E down", "12 key E up",
+        "10 key E down", "12 key E up", "14 key F down", "16 key F up",
         "20 key LeftControl down", "20 key UpArrow down", "200 key LeftControl up",
         "202 key Z down", "202 key X down", "202 key C down", "202 key LeftControl down",
         "202 key R down", "202 key B down", "202 key N down", "202 key LeftArrow down",
@@ -30,10 +29,27 @@ public static class CraneBench
         File.WriteAllLines(path, Script);
         try
         {
-            Play(library, path, out _, out _); // warm-up: JIT, caches, pools
-            Play(library, path, out double us, out double bytes);
-            Figures.Print("crane.frame.us", us, "us/frame");
-            Figures.Print("crane.frame.alloc.bytes", bytes, "bytes/frame");
+            // Warm up by time on throw-away runs, so the JIT has settled before the timed one.
+            var warm = Yard(library, path);
+            Figures.WarmUp(4.0, () => { if (warm.Frame >= To) warm = Yard(library, path); warm.Step(); });
+
+            // Timed: the frames in which the boom telescopes and luffs, the crane slews, the drums turn.
+            var run = Yard(library, path);
+            while (run.Frame < From) run.Step();
+            var samples = new double[20];
+            for (int s = 0; s < samples.Length; s++) samples[s] = Figures.MicrosPer((To - From) / samples.Length, run.Step);
+            var (median, low, high) = Figures.Spread(samples);
+            Figures.Print("crane.frame.us", median, "us/frame", low, high);
+
+            var weighed = Yard(library, path);
+            while (weighed.Frame < From) weighed.Step();
+            Figures.Print("crane.frame.alloc.bytes", Figures.BytesPer(To - From, weighed.Step), "bytes/frame");
+
+            // The bare physics step of the same bodies, beside it.
+            var physics = run.Host.World.Physics;
+            double stepUs = Figures.MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
+            Figures.Print("crane.physics.step.us", stepUs, "us/step");
+            Figures.Print("crane.overhead.ratio", median / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
 
             var fps = RenderBench.FpsOf("--scene", Scene, "--quality", "1", "--input", path, "--frames", To.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (fps is double f) Figures.Print("crane.render.fps.q1", f, "fps");
@@ -42,24 +58,24 @@ public static class CraneBench
         finally { Directory.Delete(Path.GetDirectoryName(path)!, true); }
     }
 
-    /// <summary>Plays the script headless; times and weighs the frames From..To.</summary>
-    private static void Play(AssetLibrary library, string scriptPath, out double microsPerFrame, out double bytesPerFrame)
+    private static Played Yard(AssetLibrary library, string scriptPath)
     {
         var host = new HeadlessHost(rethrow: false);
         YamlSceneSource.RegisterAll(host.World.Scenes, library);
         host.Load(Scene);
-        var script = InputScript.Load(scriptPath);
-        void Frame()
+        return new Played(host, InputScript.Load(scriptPath));
+    }
+
+    /// <summary>The crane yard played by the script, a frame at a time.</summary>
+    private sealed class Played(HeadlessHost host, InputScript script)
+    {
+        public HeadlessHost Host => host;
+        public int Frame => host.Frame;
+
+        public void Step()
         {
             script.ApplyUpTo(host.Frame + 1, host.World, host.Input);
             host.World.Step(HeadlessHost.FrameSeconds);
         }
-        while (host.Frame < From) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        while (host.Frame < To) Frame();
-        sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(To - From);
-        microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (To - From);
     }
 }

@@ -146,4 +146,42 @@ public class CraneSuperstructureTests
         Assert.True(c.rotationImage > 0f);
         Assert.True(MathUtil.Wrap180(c.rotCrane!.LocalEulerAngles.Y) < 0f);
     }
+
+    [Fact]
+    public void The_beacons_blink_while_powered_and_go_dark_at_once_when_switched_off_in_their_on_phase()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        var beacon = c.lightCrane[0];
+        y.PowerKey(); // two frames
+        int wait = (int)MathF.Ceiling(c.speedLight * 60f);
+        y.Host.Step(wait - 4);
+        Assert.False(beacon.Enabled, "dark for the first wait");
+        y.Host.Step(6);
+        Assert.All(c.lightCrane, l => Assert.True(l.Enabled));
+        y.Host.Step(wait);
+        Assert.False(beacon.Enabled);
+        y.Host.Step(wait);
+        Assert.True(beacon.Enabled);
+
+        c.sistemgel();
+        Assert.All(c.lightCrane, l => Assert.False(l.Enabled));
+        y.Host.Step(wait * 4);
+        Assert.All(c.lightCrane, l => Assert.False(l.Enabled));
+    }
+
+    [Fact]
+    public void Working_the_crane_pulls_the_engine_pitch_up_toward_1_95_above_the_powered_idle()
+    {
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        var engine = y.Car.motorSound!;
+        y.PowerKey();
+        y.Host.Step(60 * 4);
+        float idle = engine.Pitch; // settled near the powered idle target of 1.11
+        Assert.InRange(idle, 1.08f, 1.14f);
+        y.Hold(60 * 4, KeyCode.X, KeyCode.UpArrow);
+        Assert.True(engine.Pitch > idle + 0.02f, $"pitch {engine.Pitch} over idle {idle}");
+        Assert.True(engine.Pitch < 1.95f);
+    }
 }
