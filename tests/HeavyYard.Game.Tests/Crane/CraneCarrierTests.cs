@@ -155,5 +155,17 @@ public class CraneCarrierTests
         float pitch = c.motorSound!.Pitch;
         y.Host.Step(60);
         Assert.NotEqual(pitch, c.motorSound.Pitch);
+
+        // The sport key's press is missed while driving is off, and so is its release.
+        y.Host.KeyDown(KeyCode.LeftShift);
+        y.Host.Step();
+        Assert.True(c.spotrMotor_Bool);
+        y.PowerKey();
+        y.Host.KeyUp(KeyCode.LeftShift);
+        y.Host.Step();
+        Assert.True(c.spotrMotor_Bool);
+        y.Host.KeyDown(KeyCode.LeftShift);
+        y.Host.Step();
+        Assert.False(c.spotrMotor_Bool);
     }
 }
