@@ -3,10 +3,12 @@ using System.Numerics;
 namespace HeavyYard.Runtime.Physics;
 
 /// <summary>
-/// A wheel of the rigid body above it. It casts a ray from its mount point (<see cref="Center"/> on
-/// this object) down the object's up axis, carries the body on a spring and damper, and grips the
-/// ground along and across its rolling direction with slip curves. Torques in N·m, steer in degrees
-/// about the local up axis (positive turns the front to the right).
+/// A wheel of the rigid body above it. It sweeps its tyre (a sphere of <see cref="Radius"/>) from its
+/// mount point (<see cref="Center"/> on this object) down the object's up axis, carries the body on a
+/// spring and damper, and grips the ground along and across its rolling direction with slip curves.
+/// Torques in N·m, steer in degrees about the local up axis (positive turns the front to the right).
+/// The physics world keeps the wheel's run-time state; this component holds what a scene authors,
+/// the inputs a controller writes and what game code reads.
 /// </summary>
 public sealed class WheelCollider : Collider
 {
