@@ -253,6 +253,23 @@ public class ExcavatorTests
     }
 
     [Fact]
+    public void In_its_level_a_barrier_it_is_stopped_by_counts_one_hit_on_the_manager()
+    {
+        var play = new HeavyYard.Game.Tests.Flow.PlayFixture(15);
+        var ex = play.Player.GetComponent<ExcavatorScript>()!;
+        // turn right with the left track, then run both: into the right-hand gate barrier
+        play.Host.KeyDown(KeyCode.E);
+        play.Host.Step(60);
+        play.Host.KeyDown(KeyCode.Q);
+        play.Host.Step(60 * 8);
+        play.Host.KeyUp(KeyCode.Q);
+        play.Host.KeyUp(KeyCode.E);
+        play.Host.Step();
+        Assert.Equal(1, play.Manager.CollisionCount);                 // leaning on it counts once
+        Assert.True(ex.guard!.BlockedMoves > 0, "it stood against the barrier, not in it");
+    }
+
+    [Fact]
     public void It_shoves_a_loose_crate_ahead_and_stops_at_a_wall_without_entering_it()
     {
         using var r = new Rig(@"
