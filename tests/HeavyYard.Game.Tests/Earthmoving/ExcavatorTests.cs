@@ -207,7 +207,7 @@ public class ExcavatorTests
         Assert.True(r.Ex.opened);
         Assert.True(r.Anim.GetBool("DoorOpen"));
         r.Y.Host.Step(60);
-        Assert.Equal(-95f, MathUtil.Wrap180(MathUtil.ToEuler(door.LocalRotation).Y), 0);
+        Assert.Equal(95f, MathUtil.Wrap180(MathUtil.ToEuler(door.LocalRotation).Y), 0);   // out from the cab's left side
         r.Y.Host.TapKey(KeyCode.F);
         r.Y.Host.Step(60);
         Assert.False(r.Anim.GetBool("DoorOpen"));
