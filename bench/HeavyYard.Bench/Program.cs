@@ -7,6 +7,7 @@ Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
 Figures.Run(only, "crane", CraneBench.Run);
+Figures.Run(only, "lift", CraneLiftBench.Run);
 Figures.Run(only, "earth", EarthmovingBench.Run);
 Figures.Run(only, "backhoe", BackhoeBench.Run);
 Figures.Run(only, "physics", PhysicsBench.Run);
