@@ -6,12 +6,12 @@ namespace HeavyYard.Game.Garage;
 /// Counts, in a play scene, the game time played ("TotalPlayTime", seconds) and the distance the
 /// player's machine moves ("TotalDistance", metres). Paused time does not count; a jump of more
 /// than <see cref="maxStep"/> in one frame (a reset, a teleport) is not driving. The totals go to
-/// the store every few seconds and when the scene ends.
+/// the store every second and when the scene ends.
 /// </summary>
 public sealed class PlayStats : Component
 {
     public float maxStep = 5f;
-    public float saveEvery = 5f;
+    public float saveEvery = 1f;
 
     private Transform? _player;
     private Vector3 _last;
