@@ -7,12 +7,53 @@ namespace HeavyYard.Runtime.Physics;
 /// <summary>
 /// A body whose solver state went non-finite (a blow-up in the solver, a NaN set from code) is put
 /// back where it last stood, at rest, before the NaN reaches its transform, its wheels or its
-/// contact partners.
+/// contact partners. A body the solver throws faster in one step than any hit could (a tyre or a
+/// part pushed deep into another shape and shot out) is put back to where and how it was before
+/// that step: a machine is never flung off at hundreds of metres a second.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>More speed gained in one step than this is no hit but a solver fault (250 g in a 0.02 s step).</summary>
+    public const float MaxSpeedChangePerStep = 50f;
+    /// <summary>No body of this game moves this fast (a free fall of half a kilometre).</summary>
+    public const float MaxSpeed = 100f;
+
     /// <summary>Bodies reset so far (each is said once in the log).</summary>
     public int NonFiniteResets { get; private set; }
+
+    /// <summary>Steps in which a body was thrown and put back (each body is said once in the log).</summary>
+    public int RunawayResets { get; private set; }
+
+    /// <summary>Puts back a body the last step threw; false when its speed is plausible.</summary>
+    private bool CatchRunaway(Rigidbody rb, JBody b)
+    {
+        Vector3 v = b.Velocity;
+        float jump = (v - rb.stepVelocity).Length();
+        if (jump <= MaxSpeedChangePerStep && v.Length() <= MaxSpeed) return false;
+        Vector3 p = rb.syncedPosition;
+        Quaternion q = rb.syncedRotation;
+        if (!Finite(p) || !Finite(q)) { p = rb.spawnPosition; q = rb.spawnRotation; }
+        b.Position = p + Vector3.Transform(rb.com, q);
+        b.Orientation = q;
+        bool sane = rb.stepVelocity.Length() <= MaxSpeed;
+        b.Velocity = sane ? rb.stepVelocity : JVector.Zero;
+        b.AngularVelocity = sane ? rb.stepAngularVelocity : JVector.Zero;
+        RunawayResets++;
+        if (!rb.runawayReported)
+        {
+            rb.runawayReported = true;
+            _world.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"physics: {rb.Transform.Path} was thrown at {v.Length():0} m/s in one step; put back as it was"));
+        }
+        return true;
+    }
+
+    /// <summary>What the body carries into the next step, to judge that step's change by.</summary>
+    private static void KeepStepState(Rigidbody rb, JBody b)
+    {
+        rb.stepVelocity = b.Velocity;
+        rb.stepAngularVelocity = b.AngularVelocity;
+    }
 
     private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -229,7 +229,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
             if (b == null) continue;
             var t = rb.Transform;
             rb.written = false;
-            if (b.MotionType == MotionType.Dynamic && !StateFinite(b)) ResetNonFinite(rb, b);
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                if (!StateFinite(b)) ResetNonFinite(rb, b);
+                else CatchRunaway(rb, b);
+                KeepStepState(rb, b);
+            }
             if (b.MotionType == MotionType.Dynamic && b.IsActive)
             {
                 Quaternion q = b.Orientation;

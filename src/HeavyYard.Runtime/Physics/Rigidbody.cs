@@ -46,7 +46,8 @@ public sealed class Rigidbody : Component
     internal int jointCount;             // joints that keep this body from colliding with their other body
     internal Vector3 spawnPosition;      // the pose it entered the world with: the reset of last resort
     internal Quaternion spawnRotation = Quaternion.Identity;
-    internal bool nonFiniteReported;
+    internal bool nonFiniteReported, runawayReported;
+    internal Vector3 stepVelocity, stepAngularVelocity; // after the last step, to judge the next one's change
 
     // ---- Authored settings ---------------------------------------------------------------
     /// <summary>Kilograms; must be positive.</summary>

@@ -37,6 +37,29 @@ public class RunawayTests
         Assert.Single(host.Log, l => l.Contains("FixedStep: ArithmeticException"));
     }
 
+    [Fact]
+    public void A_body_thrown_faster_in_one_step_than_any_hit_could_is_put_back()
+    {
+        // A part pushed deep into another shape was shot out at 170 m/s, and the machine with it.
+        var host = PhysicsFixture.Host();
+        var w = host.World;
+        PhysicsFixture.Ground(w);
+        var (box, rb) = PhysicsFixture.Box(w, new Vector3(0, 0.5f, 0), Vector3.One, 100f);
+        PhysicsFixture.Steps(host, 50);
+        var rest = box.Transform.Position;
+        rb.AddForce(new Vector3(40f, 160f, 0f), ForceMode.VelocityChange);
+        PhysicsFixture.Steps(host, 10);
+        Assert.True(Vector3.Distance(rest, box.Transform.Position) < 0.1f, $"{box.Transform.Position}");
+        Assert.True(rb.Velocity.Length() < 1f);
+        Assert.Single(host.Log, l => l.Contains("Box was thrown at 165 m/s in one step"));
+
+        // A hard knock that real machines give stays a knock.
+        rb.AddForce(new Vector3(0f, 0f, 20f), ForceMode.VelocityChange);
+        PhysicsFixture.Steps(host, 5);
+        Assert.True(box.Transform.Position.Z > rest.Z + 1f);
+        Assert.Equal(1, w.Physics.RunawayResets);
+    }
+
     [Theory]
     [InlineData("overflow")]
     [InlineData("transform")]
