@@ -52,6 +52,9 @@ public static class RenderBench
             psi.ArgumentList.Add("--report");
             psi.ArgumentList.Add(report);
             psi.Environment["XDG_DATA_HOME"] = dir;
+            // Settings, logs and crash reports beside the store, never in the real home.
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             p.StandardOutput.ReadToEnd();

@@ -38,6 +38,8 @@ internal sealed class GameRun : IDisposable
         {
             Input = input,
             Prefs = prefs,
+            // Settings live apart from progress, so erasing progress keeps them.
+            Settings = PreferencesStore.Open(PreferencesStore.SettingsPath()),
             WallClock = wallClock,
             EchoLogToStderr = true,
             // A scripted click on Rate or More must not start the system's browser on a build machine.
@@ -76,6 +78,7 @@ internal sealed class GameRun : IDisposable
     public int Finish(RunTiming? timing)
     {
         World.Prefs.Flush();
+        World.Settings.Flush();
         int code = 0;
         if (Recorder != null)
             code = Math.Max(code, RunFiles.TryWrite("recording", Options.RecordFile!, () =>

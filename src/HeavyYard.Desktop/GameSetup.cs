@@ -22,7 +22,7 @@ internal static class GameSetup
         if (o.Quality is int q)
         {
             // Stored like the menu's choice, so the scenes, which apply the stored quality, keep it.
-            world.Prefs.SetInt(HeavyYard.Game.Flow.PrefKeys.Quality, q);
+            world.Settings.SetInt(HeavyYard.Game.Flow.SettingKeys.Quality, q);
             world.Quality.Level = q;
         }
     }

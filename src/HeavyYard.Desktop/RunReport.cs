@@ -22,6 +22,8 @@ internal static class RunReport
         w.WriteEndArray();
         w.WritePropertyName("store");
         using (var store = JsonDocument.Parse(world.Prefs.ToJson())) store.RootElement.WriteTo(w);
+        w.WritePropertyName("settings");
+        using (var settings = JsonDocument.Parse(world.Settings.ToJson())) settings.RootElement.WriteTo(w);
         w.WriteStartArray("objects");
         foreach (var o in world.Objects)
         {

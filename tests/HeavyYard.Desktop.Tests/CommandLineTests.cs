@@ -167,7 +167,7 @@ public class CommandLineTests
         Assert.Equal(30, root.GetProperty("frames").GetInt32());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
         Assert.Equal(4, root.GetProperty("store").GetProperty("ints").GetProperty("TruckLevelID").GetInt32());
-        Assert.Equal(2, root.GetProperty("store").GetProperty("ints").GetProperty("Quality").GetInt32()); // kept like the menu's choice
+        Assert.Equal(2, root.GetProperty("settings").GetProperty("ints").GetProperty("Quality").GetInt32()); // kept like the menu's choice
         Assert.False(root.TryGetProperty("timing", out _)); // headless runs have no frame timing
 
         var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);

@@ -54,6 +54,9 @@ internal static class DesktopProcess
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome;
+        // Settings, logs and crash reports beside the store, never in the real home.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataHome, "state");
         psi.Environment.Remove("HEAVYYARD_ASSETS");
         foreach (var (name, value) in env ?? new Dictionary<string, string?>())
         {

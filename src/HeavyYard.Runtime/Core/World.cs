@@ -12,6 +12,8 @@ public sealed class WorldOptions
 {
     public IInputBackend? Input { get; init; }
     public PreferencesStore? Prefs { get; init; }
+    /// <summary>The player's settings, apart from progress; in memory when null.</summary>
+    public PreferencesStore? Settings { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Stopwatch clock in seconds; null means game time (headless).</summary>
     public Func<double>? WallClock { get; init; }
@@ -54,6 +56,8 @@ public sealed partial class World : IDisposable
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
         Log = new GameLog(options.EchoLogToStderr);
         Prefs.AttachLog(Log);
+        Settings = options.Settings ?? PreferencesStore.InMemory();
+        Settings.AttachLog(Log);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Quality = new QualitySettings();
@@ -65,6 +69,8 @@ public sealed partial class World : IDisposable
     public GameTime Time { get; }
     public InputState Input { get; }
     public PreferencesStore Prefs { get; }
+    /// <summary>The player's settings (display, sound, camera, aids); "erase progress" leaves them.</summary>
+    public PreferencesStore Settings { get; }
     public GameLog Log { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }

@@ -15,7 +15,7 @@ public sealed partial class HeadlessHost : IDisposable
 
     private readonly Host _host;
 
-    public HeadlessHost(PreferencesStore? prefs = null, bool rethrow = true, int seed = 12345)
+    public HeadlessHost(PreferencesStore? prefs = null, bool rethrow = true, int seed = 12345, PreferencesStore? settings = null)
     {
         Input = new ScriptedInputBackend();
         Urls = new RecordingUrlOpener();
@@ -23,6 +23,7 @@ public sealed partial class HeadlessHost : IDisposable
         {
             Input = Input,
             Prefs = prefs ?? PreferencesStore.InMemory(),
+            Settings = settings ?? PreferencesStore.InMemory(),
             UrlOpener = Urls,
             EchoLogToStderr = false,
             RethrowHookExceptions = rethrow,
@@ -35,6 +36,7 @@ public sealed partial class HeadlessHost : IDisposable
     public ScriptedInputBackend Input { get; }
     public RecordingUrlOpener Urls { get; }
     public PreferencesStore Prefs => World.Prefs;
+    public PreferencesStore Settings => World.Settings;
     public IReadOnlyList<string> Log => World.Log.Lines;
     public int Frame => World.Time.FrameCount;
 

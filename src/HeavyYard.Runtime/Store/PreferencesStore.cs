@@ -47,6 +47,27 @@ public sealed class PreferencesStore
         return System.IO.Path.Combine(baseDir, "heavyyard", "prefs.json");
     }
 
+    /// <summary>
+    /// $XDG_CONFIG_HOME/heavyyard/settings.json, or ~/.config/heavyyard/settings.json: the player's
+    /// settings, kept apart from progress so that erasing progress keeps them.
+    /// </summary>
+    public static string SettingsPath() => ConfigFile("settings.json");
+
+    /// <summary>A file in the game's config folder ($XDG_CONFIG_HOME/heavyyard/, or ~/.config/heavyyard/).</summary>
+    public static string ConfigFile(string name) => System.IO.Path.Combine(XdgDir("XDG_CONFIG_HOME", ".config"), "heavyyard", name);
+
+    /// <summary>A file in the game's state folder ($XDG_STATE_HOME/heavyyard/, or ~/.local/state/heavyyard/): logs, crash reports.</summary>
+    public static string StateFile(string name) => System.IO.Path.Combine(XdgDir("XDG_STATE_HOME", System.IO.Path.Combine(".local", "state")), "heavyyard", name);
+
+    // A relative XDG path is to be ignored, as the base-directory rules say.
+    private static string XdgDir(string variable, string fallbackUnderHome)
+    {
+        string? xdg = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+            ? xdg
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallbackUnderHome);
+    }
+
     internal void AttachLog(GameLog log)
     {
         _log = log;

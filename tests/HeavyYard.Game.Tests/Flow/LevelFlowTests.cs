@@ -257,7 +257,7 @@ public class LevelFlowTests
         success = host.World.FindComponent<Success>()!;
         success.low();
         Assert.Equal(0, host.World.Quality.Level);
-        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Quality, -1));
+        Assert.Equal(0, host.Settings.GetInt(SettingKeys.Quality, -1));
         success.highs();
         Assert.Equal(2, host.World.Quality.Level);
         success.med();

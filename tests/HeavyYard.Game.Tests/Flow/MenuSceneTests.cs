@@ -9,9 +9,9 @@ public class MenuSceneTests
 {
     private const int Second = 60;
 
-    private static HeadlessHost Menu(PreferencesStore? prefs = null, Action<PreferencesStore>? seed = null)
+    private static HeadlessHost Menu(PreferencesStore? prefs = null, Action<PreferencesStore>? seed = null, PreferencesStore? settings = null)
     {
-        var host = GameScenes.Start("giris", prefs, seed);
+        var host = GameScenes.Start("giris", prefs, seed, settings: settings);
         host.Step(2);
         return host;
     }
@@ -120,20 +120,22 @@ public class MenuSceneTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "heavyyard-settings-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "prefs.json");
+        string settings = Path.Combine(dir, "settings.json");
         try
         {
-            var host = Menu(PreferencesStore.Open(path), p => p.SetInt(PrefKeys.IlkOyun, 1));
+            var host = Menu(PreferencesStore.Open(path), p => p.SetInt(PrefKeys.IlkOyun, 1), PreferencesStore.Open(settings));
             host.ClickButton("UI/MainPage/Settings");
             host.ClickButton("UI/SettingsPage/Panel/Low");
             host.ClickButton("UI/SettingsPage/Panel/Overcast");
-            Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Quality, -1));
-            Assert.Equal(3, host.Prefs.GetInt(PrefKeys.Sky));
+            Assert.Equal(0, host.Settings.GetInt(SettingKeys.Quality, -1));
+            Assert.Equal(3, host.Settings.GetInt(SettingKeys.Sky));
+            Assert.False(host.Prefs.HasKey(PrefKeys.Quality)); // settings are not progress
 
-            // A new run on the store as it is on disk, without a flush at the end of the first one.
-            var again = Menu(PreferencesStore.Open(path));
+            // A new run on the stores as they are on disk, without a flush at the end of the first one.
+            var again = Menu(PreferencesStore.Open(path), settings: PreferencesStore.Open(settings));
             Assert.Equal(0, again.World.Quality.Level);
             Assert.Equal("OvercastSky", RenderSettings.Of(again.World).Sky!.Name);
-            var play = GameScenes.Start("dozer", PreferencesStore.Open(path));
+            var play = GameScenes.Start("dozer", PreferencesStore.Open(path), settings: PreferencesStore.Open(settings));
             play.Step(2);
             Assert.Equal(0, play.World.Quality.Level);
             Assert.Equal("OvercastSky", RenderSettings.Of(play.World).Sky!.Name);

@@ -80,6 +80,9 @@ public class PlaythroughTests
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome; // a store of its own: a new player
+        // Settings, logs and crash reports beside the store, never in the real home.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataHome, "state");
         psi.Environment.Remove("HEAVYYARD_ASSETS");
         using var proc = Process.Start(psi)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();

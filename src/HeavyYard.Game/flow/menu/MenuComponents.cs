@@ -12,6 +12,8 @@ public static class MenuComponents
          .Register<FirstPlayGate>()
          .Register<EraseProgress>()
          .Register<PauseMenu>()
-         .Register<PanelKeys>();
+         .Register<PanelKeys>()
+         .Register<ChoiceMarks>()
+         .Register<VolumeSetting>();
     }
 }

@@ -3,28 +3,48 @@ using HeavyYard.Runtime;
 namespace HeavyYard.Game.Flow.Menu;
 
 /// <summary>
-/// The quality level and sky the player chose in the settings, kept in the store ("Quality": the
-/// level 0..2; "Sky": the choice 1..3, absent for the scene's own sky) and applied when a scene starts.
+/// The player's settings (quality level, sky, master volume), kept in the settings store apart from
+/// progress and applied when a scene starts. A choice an older build kept with the progress is
+/// still read until the player picks again.
 /// </summary>
 public static class PlayerSettings
 {
     /// <summary>Applies the stored choices; <paramref name="first"/>..<paramref name="third"/> are the scene's three skies.</summary>
     public static void Apply(World world, SkyMaterial? first, SkyMaterial? second, SkyMaterial? third)
     {
-        var prefs = world.Prefs;
-        int quality = prefs.GetInt(PrefKeys.Quality, -1);
+        Adopt(world, SettingKeys.Quality);
+        Adopt(world, SettingKeys.Sky);
+        int quality = ReadInt(world, SettingKeys.Quality, -1);
         if (quality >= QualitySettings.Low && quality <= QualitySettings.High) world.Quality.Level = quality;
-        else if (prefs.HasKey(PrefKeys.Quality)) world.Log.Write($"stored quality {quality} is not a quality level; keeping {world.Quality.Level}");
+        else if (quality != -1) world.Log.Write($"stored quality {quality} is not a quality level; keeping {world.Quality.Level}");
 
-        var sky = prefs.GetInt(PrefKeys.Sky) switch { 1 => first, 2 => second, 3 => third, _ => null };
+        var sky = ReadInt(world, SettingKeys.Sky, 0) switch { 1 => first, 2 => second, 3 => third, _ => null };
         if (sky != null) RenderSettings.Of(world).Sky = sky;
+        AudioSystem.Of(world).MasterVolume = Volume(world);
     }
+
+    /// <summary>The setting, else what an older build kept under the same key with the progress.</summary>
+    public static int ReadInt(World world, string key, int fallback)
+    {
+        if (world.Settings.HasKey(key)) return world.Settings.GetInt(key, fallback);
+        return world.Prefs.GetInt(key, fallback);
+    }
+
+    // A choice an older build kept with the progress moves to the settings, so erasing progress keeps it.
+    private static void Adopt(World world, string key)
+    {
+        if (world.Settings.HasKey(key) || !world.Prefs.HasKey(key)) return;
+        world.Settings.SetInt(key, world.Prefs.GetInt(key));
+    }
+
+    /// <summary>The master volume 0..1 (1 until set).</summary>
+    public static float Volume(World world) => Math.Clamp(world.Settings.GetFloat(SettingKeys.MasterVolume, 1f), 0f, 1f);
 
     /// <summary>Sets the quality level and keeps it for the next runs.</summary>
     public static void SetQuality(World world, int level)
     {
         world.Quality.Level = level;
-        Keep(world, PrefKeys.Quality, world.Quality.Level);
+        Keep(world, SettingKeys.Quality, world.Quality.Level);
     }
 
     /// <summary>Shows sky <paramref name="choice"/> (1..3) and keeps the choice; a missing sky changes nothing.</summary>
@@ -32,15 +52,26 @@ public static class PlayerSettings
     {
         if (sky == null) return;
         RenderSettings.Of(world).Sky = sky;
-        Keep(world, PrefKeys.Sky, choice);
+        Keep(world, SettingKeys.Sky, choice);
     }
 
-    // A settings click is rare; it goes to disk at once so that a killed game keeps it.
-    private static void Keep(World world, string key, int value)
+    /// <summary>Sets the master volume (clamped to 0..1) and keeps it.</summary>
+    public static void SetVolume(World world, float volume)
     {
-        var prefs = world.Prefs;
-        if (prefs.HasKey(key) && prefs.GetInt(key, -1) == value) return;
-        prefs.SetInt(key, value);
-        prefs.Flush();
+        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+        AudioSystem.Of(world).MasterVolume = volume;
+        var s = world.Settings;
+        if (s.HasKey(SettingKeys.MasterVolume) && s.GetFloat(SettingKeys.MasterVolume) == volume) return;
+        s.SetFloat(SettingKeys.MasterVolume, volume);
+        s.Flush();
+    }
+
+    /// <summary>Keeps an int setting; a settings click is rare, it goes to disk at once so that a killed game keeps it.</summary>
+    public static void Keep(World world, string key, int value)
+    {
+        var s = world.Settings;
+        if (s.HasKey(key) && s.GetInt(key, -1) == value) return;
+        s.SetInt(key, value);
+        s.Flush();
     }
 }

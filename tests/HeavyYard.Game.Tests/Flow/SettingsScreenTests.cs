@@ -1,0 +1,89 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Flow;
+
+/// <summary>The settings screen: it shows the current choices, they live apart from progress and outlast a restart.</summary>
+public class SettingsScreenTests
+{
+    private static HeadlessHost Menu(PreferencesStore prefs, PreferencesStore settings)
+    {
+        var host = GameScenes.Start("giris", prefs, p => p.SetInt(PrefKeys.IlkOyun, 1), settings: settings);
+        host.Step(2);
+        return host;
+    }
+
+    private static bool Marked(HeadlessHost host, string button) =>
+        host.World.FindIncludingInactive("UI/SettingsPage/Panel/" + button)!.GetComponent<Image>()!.Outline > 0f;
+
+    private static string VolumeText(HeadlessHost host) =>
+        host.World.FindIncludingInactive("UI/SettingsPage/Panel/VolumeValue")!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void The_screen_marks_the_current_choices_which_outlast_a_restart_and_erasing_progress()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "heavyyard-settings-" + Guid.NewGuid().ToString("N"));
+        string prefsPath = Path.Combine(dir, "data", "prefs.json");
+        string settingsPath = Path.Combine(dir, "config", "settings.json");
+        try
+        {
+            var host = Menu(PreferencesStore.Open(prefsPath), PreferencesStore.Open(settingsPath));
+            host.ClickButton("UI/MainPage/Settings");
+            host.Step();
+            // A new player: medium quality, no sky picked, full volume.
+            Assert.True(Marked(host, "Medium"));
+            Assert.False(Marked(host, "Low") || Marked(host, "Day") || Marked(host, "Dusk"));
+            Assert.Equal("100 %", VolumeText(host));
+
+            host.ClickButton("UI/SettingsPage/Panel/High");
+            host.ClickButton("UI/SettingsPage/Panel/Dusk");
+            for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Quieter");
+            host.Step();
+            Assert.True(Marked(host, "High") && Marked(host, "Dusk"));
+            Assert.False(Marked(host, "Medium"));
+            Assert.Equal("70 %", VolumeText(host));
+            Assert.Equal(0.7f, AudioSystem.Of(host.World).MasterVolume, 3);
+            host.ClickButton("UI/SettingsPage/Panel/Close");
+
+            // Erasing progress leaves the settings.
+            host.ClickButton("UI/MainPage/Play");
+            host.Step();
+            host.ClickButton("UI/LevelsPage/Erase");
+            host.ClickButton("UI/ErasePrompt/Panel/Confirm");
+            Assert.Empty(host.Prefs.Ints);
+            Assert.Equal(2, host.Settings.GetInt(SettingKeys.Quality));
+
+            // A restart on the files as they are on disk.
+            var again = Menu(PreferencesStore.Open(prefsPath), PreferencesStore.Open(settingsPath));
+            Assert.Equal(2, again.World.Quality.Level);
+            Assert.Equal("DuskSky", RenderSettings.Of(again.World).Sky!.Name);
+            Assert.Equal(0.7f, AudioSystem.Of(again.World).MasterVolume, 3);
+            again.ClickButton("UI/MainPage/Settings");
+            again.Step();
+            Assert.True(Marked(again, "High") && Marked(again, "Dusk"));
+            Assert.Equal("70 %", VolumeText(again));
+            Assert.True(File.Exists(settingsPath));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_volume_stays_between_silent_and_full_and_a_choice_kept_with_old_progress_moves_to_the_settings()
+    {
+        var old = PreferencesStore.InMemory();
+        old.SetInt(PrefKeys.Quality, 0);
+        var host = Menu(old, PreferencesStore.InMemory());
+        Assert.Equal(0, host.World.Quality.Level);
+        Assert.Equal(0, host.Settings.GetInt(SettingKeys.Quality, -1));
+        host.ClickButton("UI/MainPage/Settings");
+        for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Louder");
+        host.Step();
+        Assert.Equal("100 %", VolumeText(host));
+        for (int i = 0; i < 14; i++) host.ClickButton("UI/SettingsPage/Panel/Quieter");
+        host.Step();
+        Assert.Equal("0 %", VolumeText(host));
+        Assert.Equal(0f, AudioSystem.Of(host.World).MasterVolume);
+    }
+}
