@@ -11,3 +11,4 @@ Figures.Run(only, "lift", CraneLiftBench.Run);
 Figures.Run(only, "earth", EarthmovingBench.Run);
 Figures.Run(only, "backhoe", BackhoeBench.Run);
 Figures.Run(only, "physics", PhysicsBench.Run);
+Figures.Run(only, "garage", GarageBench.Run);

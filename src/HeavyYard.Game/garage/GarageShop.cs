@@ -23,6 +23,8 @@ public sealed class GarageShop : Component
     /// <summary>Coins for upgrade step 1, 2, 3, ...</summary>
     public List<int> upgradePrices = new() { 2, 4, 8 };
     public List<Button> swatches = new();
+    /// <summary>The paints' names, by colour number, for the messages.</summary>
+    public List<string> colourNames = new();
 
     /// <summary>The model on the turntable.</summary>
     public int Shown { get; private set; }
@@ -122,7 +124,9 @@ public sealed class GarageShop : Component
         // The picker leaves saving to the store's next write; the garage keeps a paint job at once.
         World.Prefs.Flush();
         if (setup == null || setup.models.Count == 0) return;
-        Say($"The {setup.models[Shown].name} is painted in colour {World.Prefs.GetInt(PrefKeys.TruckColor(Shown)) + 1}.");
+        int c = World.Prefs.GetInt(PrefKeys.TruckColor(Shown));
+        string paint = (uint)c < (uint)colourNames.Count ? colourNames[c] : "colour " + (c + 1).ToString(CultureInfo.InvariantCulture);
+        Say($"The {setup.models[Shown].name} is painted {paint}.");
     }
 
     /// <summary>Leaves for the main menu with everything on disk.</summary>

@@ -51,6 +51,9 @@ public class GarageRunTests
             Assert.Equal(1, ints.GetProperty("TruckID").GetInt32());
             Assert.Equal(1, ints.GetProperty("TruckOwned1").GetInt32());
             Assert.Equal(4, ints.GetProperty("TruckColor1").GetInt32());
+            var message = garage.GetProperty("ui").GetProperty("texts").EnumerateArray()
+                .First(t => t.GetProperty("path").GetString() == "UI/Counter/Message").GetProperty("text").GetString();
+            Assert.Equal("The Yard Runner is painted white.", message);
 
             var level = Run(dir, "--scene", "dozer", "--level", "0", "--frames", "5").RootElement;
             Assert.Contains("truck 1 Yard Runner: engine 0, brakes 0, tyres 0, paint 4", Log(level));
