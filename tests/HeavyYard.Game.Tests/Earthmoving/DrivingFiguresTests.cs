@@ -1,0 +1,49 @@
+using System.Numerics;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Earthmoving;
+
+/// <summary>
+/// The backhoe and the dump truck drive like site machines: a top speed of 25 to 40 km/h, a few
+/// seconds to walking-plus pace, a firm stop on the hand brake and no creep at rest.
+/// </summary>
+public class DrivingFiguresTests
+{
+    [Theory]
+    [InlineData("backhoe", "Backhoe", 26f, 32f, 3.5f, 6.5f, 11f)]
+    [InlineData("dumptruck", "DumpTruck", 33f, 39f, 3f, 6f, 16f)]
+    public void Pull_away_top_speed_braking_and_rest(string prefab, string name, float topLow, float topHigh, float to20Low, float to20High, float stopMax)
+    {
+        using var y = new EarthYard($@"
+  - prefab: earthmoving/{prefab}
+    position: [0, 0.05, -150]
+");
+        y.Host.Step(60);
+        var body = y.Get<Rigidbody>(name);
+        var t = body.Transform;
+        float Speed() => Vector3.Dot(body.Velocity, t.Forward) * 3.6f;
+
+        y.Host.SetAxis(InputState.Vertical, 1f);
+        float to20 = -1f, top = 0f;
+        for (int f = 1; f <= 60 * 12; f++)
+        {
+            y.Host.Step();
+            top = MathF.Max(top, Speed());
+            if (to20 < 0f && Speed() >= 20f) to20 = f / 60f;
+        }
+        Assert.InRange(top, topLow, topHigh);
+        Assert.InRange(to20, to20Low, to20High);
+
+        y.Host.SetAxis(InputState.Vertical, 0f);
+        y.Host.KeyDown(KeyCode.Space);
+        float from = t.Position.Z;
+        y.Host.Step(60 * 6);
+        Assert.InRange(t.Position.Z - from, 2f, stopMax);
+        Assert.True(MathF.Abs(Speed()) < 0.05f, "stopped");
+
+        float rest = t.Position.Z;
+        y.Host.KeyUp(KeyCode.Space);
+        y.Host.Step(60 * 5);
+        Assert.True(MathF.Abs(t.Position.Z - rest) < 0.01f, $"crept {t.Position.Z - rest} m at rest");
+    }
+}
