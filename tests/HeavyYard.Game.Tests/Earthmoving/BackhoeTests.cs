@@ -134,4 +134,28 @@ public class BackhoeTests
         y.Host.Step(60 * 8);
         Assert.InRange(f.armRot.X, f.maxArmAngle - Frame * f.armSpeed, f.maxArmAngle);
     }
+
+    [Fact]
+    public void Front_bucket_and_jaw_clamp_at_their_limits_and_the_front_legs_stop_on_their_ends()
+    {
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(2);
+        var bucket = y.Get<FrontBucket>(Hyd);
+        var jaw = y.Get<Ticks>(Hyd);
+        var legs = y.Get<FrontLift>(Hyd);
+        var rear = y.Get<RearArron>(Hyd);
+        Assert.Equal(300f, jaw.myRotation.X, 1);      // read back from the authored pose
+
+        y.Hold(60 * 3, KeyCode.LeftControl, KeyCode.U, KeyCode.N, KeyCode.E);
+        Assert.Equal(bucket.maxValue, bucket.myRotation.X);   // clamped, not skipped
+        Assert.Equal(jaw.maxValue, jaw.myRotation.X);
+        Assert.Equal(1f, rear.audioF!.Pitch);                 // the keys' release set the shared pitch back
+        y.Hold(60 * 5, KeyCode.LeftControl, KeyCode.E);
+        Assert.Equal(legs.rearPos_L, y.Node("Backhoe/FrontLegL").LocalPosition);
+        Assert.Equal(legs.rearPos_R, y.Node("Backhoe/FrontLegR").LocalPosition);
+
+        y.Hold(60 * 3, KeyCode.LeftControl, KeyCode.O, KeyCode.M);
+        Assert.Equal(bucket.minValue, bucket.myRotation.X);
+        Assert.Equal(jaw.minValue, jaw.myRotation.X);
+    }
 }
