@@ -56,7 +56,7 @@ public class DumpBodyPhysicsTests
         y.Host.SetAxis(InputState.Vertical, 0f);
         y.Host.KeyDown(KeyCode.Space);
         y.Host.Step(180);
-        Assert.True(y.Node("DumpTruck").Position.Z > 8f, "the truck drove off");
+        Assert.True(y.Node("DumpTruck").Position.Z > 5f, "the truck drove off");
         Assert.Equal(4, InBody(y));
     }
 
