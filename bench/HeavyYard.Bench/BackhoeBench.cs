@@ -32,7 +32,7 @@ public static class BackhoeBench
             lines.Add($"{f} joystick sagdozer {s} {s}");
             lines.Add($"{f} joystick arkasagdozer {s} {s}");
             // The key pairs turn round with the sticks: up keys, then down keys.
-            string[] up = { "Q", "Y", "Z", "U", "N" }, down = { "E", "H", "X", "O", "M" };
+            string[] up = { "Q", "Y", "Z", "U", "N" }, down = { "E", "G", "X", "O", "M" };
             var (on, off) = k % 2 == 0 ? (up, down) : (down, up);
             foreach (var key in off) lines.Add($"{f} key {key} up");
             foreach (var key in on) lines.Add($"{f} key {key} down");
