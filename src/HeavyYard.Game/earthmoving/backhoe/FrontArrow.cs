@@ -120,9 +120,20 @@ public sealed class FrontArrow : Component
 
         if (input.GetKeyUp(KeyFOR1) || input.GetKeyUp(KeyBAK1) || input.GetKeyUp(KeyFOR2) || input.GetKeyUp(KeyBAK2)) Pitch(1f);
 
-        if (arm != null) arm.LocalEulerAngles = armRot;
-        if (plate != null) plate.LocalEulerAngles = plateRot;
-        if (Det != null) Det.LocalEulerAngles = DetRot;
+        Write(arm, armRot, ref _armWritten);
+        Write(plate, plateRot, ref _plateWritten);
+        Write(Det, DetRot, ref _detWritten);
+    }
+
+    // The angles go to the nodes every frame; a node whose angles did not change is left untouched,
+    // so that physics does not take the colliders on it (the bucket) for moved ones.
+    private Vector3? _armWritten, _plateWritten, _detWritten;
+
+    private static void Write(Transform? node, Vector3 angles, ref Vector3? written)
+    {
+        if (node == null || written == angles) return;
+        node.LocalEulerAngles = angles;
+        written = angles;
     }
 
     protected override void OnLateFrame()
