@@ -101,3 +101,18 @@ public class CameraZetTests
     public void ClampAngle_wraps_once_then_clamps(float angle, float expected) =>
         Assert.Equal(expected, CameraZet.ClampAngle(angle, -30f, 85f), 0.001f);
 }
+
+/// <summary>The orbit camera as the precision level ships it.</summary>
+public class CameraZetInTheLevelTests
+{
+    [Fact]
+    public void In_the_precision_level_it_orbits_the_crane_that_the_levels_record_names_active()
+    {
+        var f = new Flow.PlayFixture(11);
+        var cam = f.Level.Transform.Find("Camera")!.Object.GetComponent<CameraZet>()!;
+        Assert.True(cam.menuScript!.CraneActive);
+        Assert.Same(f.Find("Crane/Superstructure").Transform, cam.Target);
+        var toCrane = cam.Target!.Position - cam.Transform.Position;
+        Assert.Equal(cam.distance, toCrane.Length(), 0.01f);
+    }
+}
