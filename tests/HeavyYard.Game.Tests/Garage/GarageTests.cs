@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyYard.Game.Garage;
 using HeavyYard.Game.Selection;
+using HeavyYard.Game.Tests.Flow;
 using RealScenes = HeavyYard.Game.Tests.Flow.GameScenes;
 
 namespace HeavyYard.Game.Tests.Garage;
@@ -163,6 +164,27 @@ public class GarageTests
         setup.Show(0);
         Assert.Equal(1600f, controller.motor);
         Assert.True(truck.Transform.Find("Cab/Roof")!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Brake_and_tyre_upgrades_shorten_the_stop_in_a_level()
+    {
+        // Level 0's truck, 4 s of full throttle (about 5 m/s), then the brake pedal held to a stop.
+        static float Stop(int brakes, int tyres)
+        {
+            var play = new PlayFixture(0, seed: p => { p.SetInt("TruckBrakes0", brakes); p.SetInt("TruckTyres0", tyres); });
+            var body = play.Body;
+            play.Host.SetAxis("Vertical", 1f);
+            play.Host.Step(240);
+            play.Host.SetAxis("Vertical", -1f);
+            float from = body.Transform.Position.Z;
+            for (int n = 0; n < 600 && body.Velocity.Z > 0.05f; n++) play.Host.Step(1);
+            return body.Transform.Position.Z - from;
+        }
+        float stock = Stop(0, 0), braked = Stop(3, 0), gripped = Stop(0, 3);
+        Assert.InRange(stock, 2f, 4f);
+        Assert.True(braked < stock * 0.92f, $"brakes 3: {braked:0.00} m, stock {stock:0.00} m");
+        Assert.True(gripped < stock, $"tyres 3: {gripped:0.00} m, stock {stock:0.00} m");
     }
 
     [Fact]
