@@ -68,6 +68,15 @@ public sealed class ZetCompactCar : Component
         matLight?.DisableKeyword(EmissionKeyword);
     }
 
+    // Put away (switched to another machine) with the throttle held, the wheels would keep driving on
+    // their last torque with nobody at the wheel: the engine is off, so the carrier stands on its brakes.
+    protected override void OnDisable()
+    {
+        SetMotor(wColL1, 0f); SetMotor(wColL2, 0f); SetMotor(wColL3, 0f);
+        SetMotor(wColR1, 0f); SetMotor(wColR2, 0f); SetMotor(wColR3, 0f);
+        SetAllBrakes(maxBrace);
+    }
+
     protected override void OnFrame()
     {
         if (powerCarBool)

@@ -5,14 +5,15 @@ namespace HeavyYard.Game.Selection;
 
 /// <summary>
 /// Mouse-driven orbit camera round whichever machine is active: the crane while its canvas is
-/// enabled, else the truck while the truck's is, else the start target. Holding the selection
-/// controller's mouse or menu key freezes the orbit and frees the cursor.
+/// enabled, else the truck while the truck's is, else the start target. A mouse drag on open screen
+/// or the gamepad's right stick turns it, the wheel zooms; holding the selection controller's mouse
+/// or menu key freezes the orbit and frees the cursor.
 /// </summary>
 public sealed class CameraZet : Component
 {
-    public const float MouseScale = 0.02f;
-    public const float DefaultXSpeed = 250f;
-    public const float DefaultYSpeed = 120f;
+    public const float MouseScale = Orbit.MouseFactor;
+    public const float DefaultXSpeed = Orbit.DefaultXSpeed;
+    public const float DefaultYSpeed = Orbit.DefaultYSpeed;
 
     public Transform? zetCraneCompact;
     public Transform? ZetTruck;
@@ -37,12 +38,9 @@ public sealed class CameraZet : Component
     public float Pitch => y;
     public bool Frozen => xSpeed == 0f && ySpeed == 0f;
 
-    public static float ClampAngle(float angle, float min, float max)
-    {
-        if (angle < -360f) angle += 360f;
-        if (angle > 360f) angle -= 360f;
-        return Math.Clamp(angle, min, max);
-    }
+    public static float ClampAngle(float angle, float min, float max) => Orbit.ClampAngle(angle, min, max);
+
+    private readonly OrbitInput _orbit = new();
 
     protected override void OnStart() => targetCam = startPositionCam;
 
@@ -56,20 +54,10 @@ public sealed class CameraZet : Component
         }
 
         var input = World.Input;
+        var axes = _orbit.Read(World);
         if (targetCam != null)
-        {
-            x += input.GetAxis(InputState.MouseX) * xSpeed * MouseScale;
-            y -= input.GetAxis(InputState.MouseY) * ySpeed * MouseScale;
-            y = ClampAngle(y, yMinLi, yMaxLi);
-            var rotation = MathUtil.Euler(y, x, 0f);
-            var position = targetCam.Position + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
-            Transform.Rotation = rotation;
-            Transform.Position = position;
-        }
-
-        float wheel = input.GetAxis(InputState.MouseScrollWheel);
-        if (wheel > 0f) distance -= 1f;
-        else if (wheel < 0f) distance += 1f;
+            Orbit.Place(Transform, targetCam.Position, axes, xSpeed, ySpeed, yMinLi, yMaxLi, distance, ref x, ref y);
+        distance = Orbit.Zoom(input, distance);
 
         if (m == null) return;
         FreeKey(input, m.onMouse);

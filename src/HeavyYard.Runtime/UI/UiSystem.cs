@@ -59,6 +59,12 @@ public sealed class UiSystem : IInputStageSystem
     /// <summary>The gamepad's sticks this frame (x right, y up); NaN when no gamepad is connected.</summary>
     public void SetGamepadSticks(Vector2 left, Vector2 right) { _padLeft = left; _padRight = right; }
 
+    /// <summary>
+    /// The gamepad's right stick this frame (x right, y up) when no on-screen joystick took it; zero
+    /// inside the dead zone or with no gamepad. Orbit cameras turn with it.
+    /// </summary>
+    public Vector2 FreeRightStick { get; private set; }
+
     internal void Add(Image i) { if (!_images.Contains(i)) _images.Add(i); }
     internal void Remove(Image i) => _images.Remove(i);
     internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
@@ -184,6 +190,8 @@ public sealed class UiSystem : IInputStageSystem
             if (x > maxX) { maxX = x; rightMost = j; }
         }
         if (leftMost == rightMost) leftMost = null;
+        bool free = rightMost == null && !float.IsNaN(_padRight.X) && !float.IsNaN(_padRight.Y) && _padRight.Length() > GamepadDeadZone;
+        FreeRightStick = free ? _padRight : Vector2.Zero;
         Feed(rightMost, _padRight);
         Feed(leftMost, _padLeft);
     }

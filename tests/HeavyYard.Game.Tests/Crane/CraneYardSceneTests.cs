@@ -4,17 +4,13 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Tests.Crane;
 
-/// <summary>The shipped crane yard: reached from the main menu, left through its pause panel.</summary>
+/// <summary>The crane's own test yard (the menu's free-drive yard holds the crane too): left through its pause panel.</summary>
 public class CraneYardSceneTests
 {
     [Fact]
-    public void The_main_menu_opens_the_crane_yard_and_its_pause_panel_goes_back_to_the_menu()
+    public void The_crane_yard_starts_with_the_crane_working_and_its_pause_panel_goes_back_to_the_menu()
     {
-        using var host = Flow.GameScenes.Start("giris");
-        host.Step(5);
-        if (host.World.Find("UI/FirstPlay")!.ActiveSelf) host.ClickButton("UI/FirstPlay/Panel/Ok");
-        host.ClickButton("UI/MainPage/CraneYard");
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "craneyard", 60 * 5));
+        using var host = Flow.GameScenes.Start("craneyard");
         host.Step(10);
         var crane = host.World.Find("Crane")!.GetComponent<ZetCompactCrane>()!;
         Assert.True(crane.IsActiveAndEnabled);

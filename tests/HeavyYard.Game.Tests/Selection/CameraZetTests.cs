@@ -66,7 +66,9 @@ public class CameraZetTests
     {
         var r = new Rig();
         r.Crane.Enabled = true;
+        // A drag on open screen turns it: the button held down from here on.
         r.Host.SetMouse(new Vector2(100, 100));
+        r.Host.Input.SetMouseButton(MouseButton.Left, true);
         r.Host.Step();
         float yaw = r.Cam.Yaw;
         r.Host.SetMouse(new Vector2(150, 100)); // 50 px right: Mouse X 5
@@ -92,6 +94,34 @@ public class CameraZetTests
         Assert.False(r.Cam.Frozen);
         Assert.Null(r.Host.World.Input.CursorImage);
         Assert.True(r.Host.World.Input.CursorVisible);
+    }
+
+    [Fact]
+    public void Only_a_drag_on_open_screen_or_the_free_right_stick_turns_it_and_the_wheel_steps_without_bounds()
+    {
+        var r = new Rig();
+        r.Crane.Enabled = true;
+        r.Host.Step();
+        // The pointer moving with no button held: no turn.
+        r.Host.SetMouse(new Vector2(300, 200));
+        r.Host.Step();
+        r.Host.SetMouse(new Vector2(500, 200));
+        r.Host.Step();
+        Assert.Equal(0f, r.Cam.Yaw);
+
+        // The right stick, with no on-screen joystick to take it: a full push turns 24 axis units a second.
+        UiSystem.Of(r.Host.World).SetGamepadSticks(Vector2.Zero, new Vector2(1f, 0f));
+        r.Host.Step(60);
+        Assert.Equal(24f * 250f * 0.02f, r.Cam.Yaw, 0.5f);
+        UiSystem.Of(r.Host.World).SetGamepadSticks(Vector2.Zero, Vector2.Zero);
+        r.Host.Step();
+
+        // The wheel: one unit a frame whatever its size, through zero to the far side.
+        for (int i = 0; i < 8; i++) { r.Host.Input.AddWheel(3f); r.Host.Step(); }
+        Assert.Equal(-2f, r.Cam.distance);
+        r.Host.Step();
+        var toTarget = r.CraneT.Position - r.Cam.Transform.Position;
+        Assert.True(Vector3.Dot(toTarget, r.Cam.Transform.Forward) < 0f, "a negative distance faces away from the target");
     }
 
     [Theory]
