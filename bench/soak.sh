@@ -14,7 +14,6 @@ minutes=${1:-60}
 every=${2:-30}
 quality=${3:-1}
 out=${4:-$(mktemp -d /tmp/heavyyard-soak-XXXXXX)}
-levels=12
 cycle=2400                       # frames a level visit takes, menu to menu
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -23,18 +22,23 @@ dotnet build "$root/src/HeavyYard.Desktop" -c Release -o "$out/game" -v q -nolog
 
 # Every level unlocked and the welcome panel already seen.
 cat > "$out/data/heavyyard/prefs.json" <<'EOF'
-{ "ints": { "TruckLevelNum": 11, "ilkoyun": 1 }, "floats": {}, "strings": {} }
+{ "ints": { "TruckLevelNum": 1000, "ilkoyun": 1 }, "floats": {}, "strings": {} }
 EOF
+
+# The level list of the menu: "<index> <machine>" for every card (a card shows under its machine's tab).
+mapfile -t cards < <(sed -n 's/^ *- { index: \([0-9]*\), machine: \([a-z]*\),.*/\1 \2/p' "$root/assets/scenes/giris.yaml")
+if ((${#cards[@]} == 0)); then echo "soak: no level cards found in assets/scenes/giris.yaml" >&2; exit 1; fi
 
 # One visit a level, round and round, for more frames than the soak can draw.
 script="$out/cycle.txt"
 {
-  echo "# soak: menu -> level card -> drive -> pause -> main menu, level after level"
+  echo "# soak: menu -> machine tab -> level card -> drive -> pause -> main menu, level after level"
   for ((visit = 0; visit < 2000; visit++)); do
     b=$((visit * cycle))
-    level=$((visit % levels))
+    read -r level machine <<< "${cards[visit % ${#cards[@]}]}"
     echo "$((b + 45)) button UI/MainPage/Play click"
-    echo "$((b + 60)) button UI/LevelsPage/Grid/Card$level click"
+    echo "$((b + 55)) button UI/LevelsPage/Tabs/$machine click"
+    echo "$((b + 65)) button UI/LevelsPage/Grid/Card$level click"
     echo "$((b + 500)) axis Vertical 1"
     echo "$((b + 500)) axis Horizontal 0.35"
     echo "$((b + 900)) axis Horizontal -0.35"
