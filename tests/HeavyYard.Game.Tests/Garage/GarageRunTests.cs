@@ -64,6 +64,60 @@ public class GarageRunTests
         }
     }
 
+    [Fact]
+    public void A_new_player_earns_coins_buys_and_paints_a_truck_reads_the_statistics_and_drives_it_next()
+    {
+        var dir = Directory.CreateTempSubdirectory("heavyyard-newgarage-").FullName;
+        try
+        {
+            // Level 1 won with its own script (3 coins, 3 XP), as a new player does it from the menu.
+            const int levelStarts = 90;
+            var level0 = PlaythroughScripts.FileOf(0);
+            int won = levelStarts + PlaythroughTests.RunLength(level0);
+            var lines = new List<string>
+            {
+                "5 button UI/FirstPlay/Panel/Ok click",
+                "10 button UI/MainPage/Play click",
+                "19 button UI/LevelsPage/Grid/Card0 click",
+            };
+            foreach (var line in File.ReadLines(level0))
+            {
+                if (line.Length == 0 || line[0] == '#') continue;
+                int space = line.IndexOf(' ');
+                lines.Add((int.Parse(line[..space]) + levelStarts) + line[space..]);
+            }
+            lines.Add($"{won + 5} button HUD/Finish/Panel/Menu click");
+            lines.Add($"{won + 25} button UI/MainPage/Garage click");
+            lines.Add($"{won + 160} button UI/Counter/Next click");
+            lines.Add($"{won + 170} button UI/Counter/Buy click");
+            lines.Add($"{won + 180} button UI/Counter/Paint2 click");
+            lines.Add($"{won + 190} button UI/Counter/Back click");
+            lines.Add($"{won + 220} button UI/MainPage/Statistics click");
+            var script = Path.Combine(dir, "new.txt");
+            File.WriteAllLines(script, lines);
+
+            var root = Run(dir, "--input", script, "--frames", (won + 240).ToString()).RootElement;
+            Assert.Equal("giris", root.GetProperty("scene").GetString());
+            var ints = root.GetProperty("store").GetProperty("ints");
+            Assert.Equal(1, ints.GetProperty("TruckID").GetInt32());
+            Assert.Equal(2, ints.GetProperty("TruckColor1").GetInt32());
+            var texts = root.GetProperty("ui").GetProperty("texts").EnumerateArray()
+                .ToDictionary(t => t.GetProperty("path").GetString()!, t => t.GetProperty("text").GetString()!);
+            Assert.Equal("0", texts["UI/StatsPage/Panel/Coins/Value"]); // 3 earned, 3 spent
+            Assert.Equal("3", texts["UI/StatsPage/Panel/Experience/Value"]);
+            Assert.Equal("1", texts["UI/StatsPage/Panel/Passed/Value"]);
+            Assert.StartsWith("3 / ", texts["UI/StatsPage/Panel/Stars/Value"]);
+            Assert.NotEqual("0 m", texts["UI/StatsPage/Panel/Distance/Value"]);
+
+            var next = Run(dir, "--scene", "dozer", "--level", "1", "--frames", "5").RootElement;
+            Assert.Contains("truck 1 Yard Runner: engine 0, brakes 0, tyres 0, paint 2", Log(next));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private record Result(float Speed, float Z, float Distance, float PlayTime, List<string> Log);
 
     private static Result Drive(int engineSteps, string[] script)
