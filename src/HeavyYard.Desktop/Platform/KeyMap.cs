@@ -27,6 +27,7 @@ internal static class KeyMap
         (GamepadButton.RightThumb, KeyCode.C),             // right stick click
         (GamepadButton.MiddleLeft, KeyCode.Tab),           // back / select
         (GamepadButton.MiddleRight, KeyCode.Escape),       // start: pause
+        (GamepadButton.Middle, KeyCode.F5),                // guide: next camera
     };
 
     private static KeyboardKey[] Build()

@@ -17,6 +17,7 @@ public static class SelectionComponents
          .Register<Rotator>()
          .Register<ColorPicker>()
          .Register<ColorLoader>()
-         .Register<CameraOrbitEx>();
+         .Register<CameraOrbitEx>()
+         .Register<CameraModes>();
     }
 }
