@@ -166,6 +166,20 @@ public class GarageTests
         Assert.True(truck.Transform.Find("Cab/Roof")!.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(99, 0, 0)]   // a truck number nobody sells: the starter
+    [InlineData(-1, 0, 0)]
+    [InlineData(2, 99, 3)]   // steps beyond the top read as the top
+    [InlineData(2, -4, 0)]
+    public void Stored_numbers_out_of_range_drive_a_truck_that_exists(int truckId, int engine, int steps)
+    {
+        var play = new PlayFixture(0, seed: p => { p.SetInt(PrefKeys.TruckID, truckId); p.SetInt(PrefKeys.TruckEngine(truckId), engine); });
+        var setup = play.Player.GetComponent<TruckSetup>()!;
+        Assert.Equal(truckId is >= 0 and < 3 ? truckId : 0, setup.ModelId);
+        Assert.Equal(steps, setup.Steps(UpgradeKind.Engine, setup.ModelId));
+        Assert.True(float.IsFinite(setup.Tuning.Motor) && setup.Tuning.Motor > 0f);
+    }
+
     [Fact]
     public void Brake_and_tyre_upgrades_shorten_the_stop_in_a_level()
     {
