@@ -43,10 +43,13 @@ public static class FrameBench
             o.AddComponent<Busy>();
             o.AddComponent<Ticker>();
         }
-        host.Step(300); // warm-up: starts, JIT, list growth
+        // Warm-up by time: the JIT re-optimises after a delay in time, not after a count of calls.
+        Figures.WarmUp(3.0, () => host.Step());
         double bytes = Figures.BytesPer(1000, () => host.Step());
-        double us = Figures.MicrosPer(2000, () => host.Step());
+        var samples = new double[15];
+        for (int i = 0; i < samples.Length; i++) samples[i] = Figures.MicrosPer(200, () => host.Step());
+        var (us, lo, hi) = Figures.Spread(samples);
         Figures.Print("frame.alloc.bytes", bytes, "bytes/frame");
-        Figures.Print("frame.cost.us", us, "us/frame");
+        Figures.Print("frame.cost.us", us, "us/frame", lo, hi);
     }
 }

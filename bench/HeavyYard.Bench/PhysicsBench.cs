@@ -13,13 +13,13 @@ using RWorld = HeavyYard.Runtime.Core.World;
 namespace HeavyYard.Bench;
 
 /// <summary>
-/// One physics step of a test yard: a driven truck and a coupled trailer on wheels, 30 loose boxes
+/// One physics step of a test yard: a driven truck and a coupled trailer on wheels, 30 loose boxes kept awake
 /// and a static ground mesh. Through the runtime (wheels, joints, pose sync, callbacks) and with the
 /// same bodies in bare Jitter2 code (the same wheel model written directly, no sync, no callbacks).
 /// </summary>
 public static class PhysicsBench
 {
-    private const float Dt = 0.02f;
+    internal const float Dt = 0.02f;
     private const int Rounds = 41;
     private const int StepsPerRound = 50;
 
@@ -138,7 +138,7 @@ public static class PhysicsBench
         Figures.Print($"physics.vehicles{n}.probe.share", qMid, "ratio", qlo, qhi);
     }
 
-    private const double WarmupSeconds = 3.0;
+    internal const double WarmupSeconds = 3.0;
     private static readonly int[] BoxCounts = { 10, 100, 1000, 3000 };
 
     /// <summary>
@@ -211,7 +211,7 @@ public static class PhysicsBench
     }
 
     // Side by side on the ground, 1.5 m apart, in a square around the origin.
-    private static Vector3 GridPosition(int i)
+    internal static Vector3 GridPosition(int i)
     {
         const int row = 60;
         return new Vector3(-45f + (i % row) * 1.5f, 0.5f, -45f + (i / row) * 1.5f);
@@ -278,6 +278,10 @@ public static class PhysicsBench
                 box.AddComponent<Hits>();
             }
         }
+        // The boxes stay awake, as on the bare side, so the figure times the whole yard and not two vehicles.
+        w.Step(Dt);
+        foreach (var o in w.Objects)
+            if (o.GetComponent<Rigidbody>() is { body: { } b }) b.DeactivationTime = TimeSpan.FromDays(365);
 
         // Drive a wide circle.
         for (int i = 2; i < 6; i++) wheels[i].MotorTorque = 1600f;
@@ -359,7 +363,7 @@ public static class PhysicsBench
                 b.SetMassInertia(100f);
                 Damp(b, 0f, 0.05f);
                 b.Position = BoxPosition(i);
-                b.DeactivationTime = TimeSpan.FromSeconds(1);
+                b.DeactivationTime = TimeSpan.FromDays(365);
             }
 
             _truck = new BareVehicle(_w, truck, TruckWheels, truckCom, 0.52f);

@@ -1,16 +1,23 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 
 namespace HeavyYard.Bench;
 
 /// <summary>
-/// Runs the real game under Xvfb at 1280x720 and reads the frame timing from its --report:
-/// frames per second in the play scene at each quality, start-up to the first drawn menu frame,
-/// and resident memory in play after 600 frames.
+/// Runs the real game under Xvfb at 1280x720 on the busiest level and, in turns with it, the raw
+/// reference (bench/HeavyYard.RawRender: Raylib-cs alone drawing the same meshes from the same camera
+/// with a plain sun-and-ambient shader, the same anti-aliasing): frames per second of each and their
+/// ratio at each quality, start-up to the first drawn frame (the game's main menu against a raw
+/// window's first frame) and resident memory in play against the raw program's. Each pair runs
+/// back to back, so a busy machine slows both alike; the figures are medians with the middle half.
 /// </summary>
 public static class RenderBench
 {
-    private const string PlayScene = "dozer";
+    // The level with the most draw calls at quality 1 (a count of every level's draws: the cone-lined
+    // truck yard, about 240).
+    internal const int BusiestLevel = 7;
+    private const int Pairs = 3, StartPairs = 5;
     private const string MenuScene = "giris";
 
     public static void Run()
@@ -21,19 +28,57 @@ public static class RenderBench
             return;
         }
         var dll = GameDll();
-        double rss = 0;
-        for (int q = 0; q <= 2; q++)
+        var raw = RawDll();
+        var dump = Path.Combine(Path.GetTempPath(), $"heavyyard-raw-{Environment.ProcessId}.bin");
+        try
         {
-            var t = Timing(dll, "--scene", PlayScene, "--quality", q.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "600");
-            Figures.Print($"render.fps.q{q}", t.GetProperty("fps").GetDouble(), "fps");
-            if (q == 1) rss = t.GetProperty("rssMb").GetDouble();
-            if (q == 1) Figures.Print("render.draw.bytes_per_frame", t.GetProperty("drawBytesPerFrame").GetDouble(), "B");
+            RawSceneDump.Write(dump, "dozer", BusiestLevel, 300);
+            string level = BusiestLevel.ToString(CultureInfo.InvariantCulture);
+            double[] gameRss = new double[Pairs], rawRss = new double[Pairs];
+            for (int q = 0; q <= 2; q++)
+            {
+                string qs = q.ToString(CultureInfo.InvariantCulture);
+                double[] game = new double[Pairs], bare = new double[Pairs], ratio = new double[Pairs];
+                double drawBytes = 0;
+                for (int i = 0; i < Pairs; i++)
+                {
+                    var t = Timing(dll, "--scene", "dozer", "--level", level, "--quality", qs, "--frames", "600");
+                    var r = Raw(raw, "draw", dump, qs, "600");
+                    game[i] = t.GetProperty("fps").GetDouble();
+                    bare[i] = r["fps"];
+                    ratio[i] = game[i] / bare[i];
+                    drawBytes = Math.Max(drawBytes, t.GetProperty("drawBytesPerFrame").GetDouble());
+                    if (q == 1) { gameRss[i] = t.GetProperty("rssMb").GetDouble(); rawRss[i] = r["rssMb"]; }
+                }
+                PrintSpread($"render.fps.q{q}", (double[])game.Clone(), "fps");
+                PrintSpread($"render.raw.fps.q{q}", bare, "fps");
+                PrintSpread($"render.ratio.q{q}", ratio, "x");
+                if (q == 1) Figures.Print("render.draw.bytes_per_frame", drawBytes, "B");
+            }
+            var rssRatio = new double[Pairs];
+            for (int i = 0; i < Pairs; i++) rssRatio[i] = gameRss[i] / rawRss[i];
+            PrintSpread("rss.mb", gameRss, "MB");
+            PrintSpread("rss.raw.mb", rawRss, "MB");
+            PrintSpread("rss.ratio", rssRatio, "x");
+
+            double[] start = new double[StartPairs], rawStart = new double[StartPairs], startRatio = new double[StartPairs];
+            for (int i = 0; i < StartPairs; i++)
+            {
+                start[i] = Timing(dll, "--scene", MenuScene, "--frames", "2").GetProperty("firstFrameMs").GetDouble();
+                rawStart[i] = Raw(raw, "startup")["firstFrameMs"];
+                startRatio[i] = start[i] / rawStart[i];
+            }
+            PrintSpread("startup.ms", start, "ms");
+            PrintSpread("startup.raw.ms", rawStart, "ms");
+            PrintSpread("startup.ratio", startRatio, "x");
         }
-        var starts = new List<double>();
-        for (int i = 0; i < 3; i++) starts.Add(Timing(dll, "--scene", MenuScene, "--frames", "2").GetProperty("firstFrameMs").GetDouble());
-        starts.Sort();
-        Figures.Print("startup.ms", starts[1], "ms");
-        Figures.Print("rss.mb", rss, "MB");
+        finally { File.Delete(dump); }
+    }
+
+    private static void PrintSpread(string name, double[] samples, string unit)
+    {
+        var (m, lo, hi) = Figures.Spread(samples);
+        Figures.Print(name, m, unit, lo, hi);
     }
 
     /// <summary>Frames per second of one windowed run under Xvfb, or null without Xvfb.</summary>
@@ -46,35 +91,58 @@ public static class RenderBench
         try
         {
             var report = Path.Combine(dir, "report.json");
-            var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("--report");
-            psi.ArgumentList.Add(report);
-            psi.Environment["XDG_DATA_HOME"] = dir;
-            // Settings, logs and crash reports beside the store, never in the real home.
-            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-            psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(180_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
-            if (p.ExitCode != 0) throw new InvalidOperationException($"the game exited {p.ExitCode}: {err.Result}");
+            var all = new List<string>(args) { "--report", report };
+            RunUnderXvfb(dll, all, dir);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             return doc.RootElement.GetProperty("timing").Clone();
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    private static string GameDll()
+    /// <summary>One run of the raw reference: its "key value" pairs.</summary>
+    private static Dictionary<string, double> Raw(string dll, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("heavyyard-raw-").FullName;
+        try
+        {
+            var words = RunUnderXvfb(dll, args, dir).Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var values = new Dictionary<string, double>();
+            for (int i = 0; i + 1 < words.Length; i += 2) values[words[i]] = double.Parse(words[i + 1], CultureInfo.InvariantCulture);
+            return values;
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static string RunUnderXvfb(string dll, IEnumerable<string> args, string dir)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = dir;
+        // Settings, logs and crash reports beside the store, never in the real home.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(180_000)) { p.Kill(true); throw new TimeoutException($"{Path.GetFileName(dll)} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} exited {p.ExitCode}: {err.Result}");
+        return output;
+    }
+
+    private static string GameDll() => BuiltDll(Path.Combine("src", "HeavyYard.Desktop"), "HeavyYard.dll");
+
+    private static string RawDll() => BuiltDll(Path.Combine("bench", "HeavyYard.RawRender"), "HeavyYard.RawRender.dll");
+
+    private static string BuiltDll(string project, string file)
     {
         var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         for (var d = tfm; d != null; d = d.Parent)
         {
             if (!File.Exists(Path.Combine(d.FullName, "HeavyYard.sln"))) continue;
-            var dll = Path.Combine(d.FullName, "src", "HeavyYard.Desktop", "bin", tfm.Parent!.Name, tfm.Name, "HeavyYard.dll");
+            var dll = Path.Combine(d.FullName, project, "bin", tfm.Parent!.Name, tfm.Name, file);
             if (File.Exists(dll)) return dll;
-            throw new FileNotFoundException("build src/HeavyYard.Desktop first", dll);
+            throw new FileNotFoundException($"build {project} first", dll);
         }
         throw new DirectoryNotFoundException("HeavyYard.sln not found above " + AppContext.BaseDirectory);
     }
