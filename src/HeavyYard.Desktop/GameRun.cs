@@ -45,6 +45,7 @@ internal sealed class GameRun : IDisposable
             // A scripted click on Rate or More must not start the system's browser on a build machine.
             UrlOpener = o.Headless ? new LogOnlyUrlOpener() : null,
         });
+        Diagnostics.Attach(world.Log);
         return new GameRun(world, o, scripted, script, recorder);
     }
 
@@ -95,6 +96,7 @@ internal sealed class GameRun : IDisposable
     {
         Recorder?.Dispose();
         World.Dispose();
+        Diagnostics.Close();
     }
 }
 

@@ -23,7 +23,13 @@ internal static class HeadlessRun
             int code = GameSetup.LoadFirstScene(world, o);
             if (code != 0) return code;
             var host = run.CreateHost(presenter: null);
-            while (!run.ShouldStop(world.Time.FrameCount)) host.RunFrame(Host.FrameSeconds);
+            // Lets the tests reach the crash path of a real run.
+            bool crashTest = Environment.GetEnvironmentVariable("HEAVYYARD_CRASH_TEST") == "1";
+            while (!run.ShouldStop(world.Time.FrameCount))
+            {
+                host.RunFrame(Host.FrameSeconds);
+                if (crashTest && world.Time.FrameCount == 3) throw new InvalidOperationException("crash test asked for by HEAVYYARD_CRASH_TEST");
+            }
             return run.Finish(null);
         }
     }

@@ -37,3 +37,12 @@ catch (SceneLoadException e)
     Console.Error.WriteLine($"HeavyYard: {e.Message}");
     return 1;
 }
+catch (Exception e) when (e is not OutOfMemoryException)
+{
+    // Anything else is a fault of the game: a report for the developer, one line for the player.
+    var report = Diagnostics.WriteCrashReport(e);
+    Console.Error.WriteLine(report != null
+        ? $"HeavyYard stopped on an unexpected fault; the crash report is {report}"
+        : $"HeavyYard stopped on an unexpected fault ({e.GetType().Name}: {e.Message}); no crash report could be written in {Diagnostics.Folder}");
+    return 70;
+}

@@ -6,7 +6,7 @@ namespace HeavyYard.Game.Flow.Levels;
 /// <summary>
 /// The level list without a mouse: the arrow keys (a gamepad's d-pad) move between cards and pages,
 /// Q / E (the shoulder buttons) switch machines, Return or Space (the A button) plays the card,
-/// Escape or Backspace goes back; the mouse wheel turns pages.
+/// Escape, Backspace or LeftControl (the B button) goes back; the mouse wheel turns pages.
 /// </summary>
 public sealed partial class LevelSelect
 {
@@ -43,7 +43,7 @@ public sealed partial class LevelSelect
         bool choose = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space);
         bool nextTab = input.GetKeyDown(KeyCode.E) || input.GetKeyDown(KeyCode.X);
         bool previousTab = input.GetKeyDown(KeyCode.Q) || input.GetKeyDown(KeyCode.Z);
-        bool back = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Backspace);
+        bool back = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Backspace) || input.GetKeyDown(KeyCode.LeftControl);
         float wheel = input.MouseWheel;
         if (dx == 0 && dy == 0 && !choose && !nextTab && !previousTab && !back && wheel == 0f) return;
         // A panel over the list (the erase prompt, the loading screen) takes the keys instead.

@@ -6,7 +6,7 @@ namespace HeavyYard.Game.Flow.Menu;
 /// <summary>
 /// Lets the keys and a gamepad work a panel's buttons: the arrows (the d-pad) move a highlight from
 /// button to button in list order, Return or Space (the A button) presses the highlighted one, and
-/// Backspace (or Escape, if <see cref="escapeCancels"/>) presses <see cref="cancel"/>. It acts only
+/// Backspace, LeftControl (a gamepad's B) or Escape (if <see cref="escapeCancels"/>) presses <see cref="cancel"/>. It acts only
 /// while its object is shown and nothing covers the highlighted button, and it lets the key that
 /// opened the panel pass.
 /// </summary>
@@ -57,7 +57,8 @@ public sealed class PanelKeys : Component
         if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.LeftArrow)) step = -1;
         else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.RightArrow)) step = 1;
         bool press = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space);
-        bool back = input.GetKeyDown(KeyCode.Backspace) || (escapeCancels && input.GetKeyDown(KeyCode.Escape));
+        bool back = input.GetKeyDown(KeyCode.Backspace) || input.GetKeyDown(KeyCode.LeftControl)
+            || (escapeCancels && input.GetKeyDown(KeyCode.Escape));
         if (step == 0 && !press && !back) return;
         if (!Usable(Focused)) _focus = Next(-1, 1);
         if (!OnTop()) return;
