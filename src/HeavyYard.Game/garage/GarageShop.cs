@@ -25,6 +25,8 @@ public sealed class GarageShop : Component
     public List<Button> swatches = new();
     /// <summary>The paints' names, by colour number, for the messages.</summary>
     public List<string> colourNames = new();
+    /// <summary>Browse the trucks from anywhere on the counter (a gamepad's Y and X press these).</summary>
+    public KeyCode previousKey = KeyCode.Q, nextKey = KeyCode.E;
 
     /// <summary>The model on the turntable.</summary>
     public int Shown { get; private set; }
@@ -36,6 +38,13 @@ public sealed class GarageShop : Component
         Shown = setup?.Clamp(World.Prefs.GetInt(PrefKeys.TruckID)) ?? 0;
         setup?.Show(Shown);
         Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(previousKey)) Previous();
+        else if (input.GetKeyDown(nextKey)) Next();
     }
 
     public bool Owns(int id) => id == 0 || World.Prefs.GetInt(PrefKeys.TruckOwned(id)) == 1;

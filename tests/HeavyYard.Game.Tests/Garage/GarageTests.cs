@@ -120,6 +120,21 @@ public class GarageTests
     }
 
     [Fact]
+    public void Q_and_E_browse_the_trucks_round_the_list()
+    {
+        using var host = RealScenes.Start(Garage);
+        host.Step(2);
+        var shop = Shop(host);
+        host.TapKey(KeyCode.E);
+        Assert.Equal(1, shop.Shown);
+        host.TapKey(KeyCode.Q);
+        host.TapKey(KeyCode.Q);
+        Assert.Equal(2, shop.Shown);
+        Assert.Equal(2, host.World.Find("Turntable/Truck")!.GetComponent<TruckSetup>()!.ModelId);
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.TruckID)); // shown, not owned: not chosen
+    }
+
+    [Fact]
     public void Upgrades_cost_coins_step_by_step_and_change_the_trucks_tuning()
     {
         using var host = RealScenes.Start(Garage, seed: p => p.SetInt(PrefKeys.Coins, 7));
