@@ -72,7 +72,13 @@ public class DumpBodyPhysicsTests
         Assert.Equal(4, InBody(y));
         Assert.InRange(part.MovementInput, 0.29f, 0.31f);
 
-        TipTo(y, 1f);                                 // 52 degrees
+        var thump = y.Get<AudioSource>("DumpTruck/BedHinge/Thump");
+        Assert.Equal(0, thump.PlayCount);
+        TipTo(y, 1f);                                 // 52 degrees: the body stops with a clank
+        y.Host.SetJoystick("dozer", 0f, 1f);          // held on against the end: no second clank
+        y.Host.Step(30);
+        y.Host.SetJoystick("dozer", 0f, 0f);
+        Assert.Equal(1, thump.PlayCount);
         y.Host.Step(240);
         Assert.Equal(0, InBody(y));
         foreach (var r in Rocks)
