@@ -40,6 +40,7 @@ internal sealed class GameRun : IDisposable
             Prefs = prefs,
             // Settings live apart from progress, so erasing progress keeps them.
             Settings = PreferencesStore.Open(PreferencesStore.SettingsPath()),
+            Bindings = PreferencesStore.Open(PreferencesStore.ConfigFile("bindings.json")),
             WallClock = wallClock,
             EchoLogToStderr = true,
             // A scripted click on Rate or More must not start the system's browser on a build machine.
@@ -80,6 +81,7 @@ internal sealed class GameRun : IDisposable
     {
         World.Prefs.Flush();
         World.Settings.Flush();
+        if (World.Bindings.Strings.Count > 0) World.Bindings.Flush();
         int code = 0;
         if (Recorder != null)
             code = Math.Max(code, RunFiles.TryWrite("recording", Options.RecordFile!, () =>

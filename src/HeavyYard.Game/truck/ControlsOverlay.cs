@@ -11,6 +11,8 @@ namespace HeavyYard.Game.Truck;
 /// <see cref="machine"/> (default: the object above the overlay), of <see cref="alsoFrom"/> (a towed
 /// trailer) and of the chase camera that follows the machine. <see cref="rows"/> orders and names
 /// them and adds fixed rows (the driving axes); a bound key it does not name still gets a row.
+/// A click on a bound row rebinds it: the next key pressed is its key from then on (kept in the
+/// bindings file, Escape keeps the old key); rows sharing a key are drawn in red.
 /// </summary>
 public sealed class ControlsOverlay : Component
 {
@@ -27,6 +29,15 @@ public sealed class ControlsOverlay : Component
     public Color keyColor = new(0.949f, 0.761f, 0.188f, 1f);
 
     private readonly List<(string Keys, string Action)> _shown = new();
+    // The binding behind each shown row (-1: a fixed row), the bindings and their key cells.
+    private readonly List<int> _rowBinding = new();
+    private readonly List<(string Type, string Field, KeyCode Key)> _bindings = new();
+    private readonly List<Text?> _keyCells = new();
+    private int _listening = -1;
+    private Color _conflictColor = new(1f, 0.42f, 0.36f, 1f);
+
+    /// <summary>The row waiting for its new key after a click, or -1.</summary>
+    public int Listening => _listening;
 
     /// <summary>The rows shown, in order: the keys and what they do.</summary>
     public IReadOnlyList<(string Keys, string Action)> Shown => _shown;
@@ -40,12 +51,75 @@ public sealed class ControlsOverlay : Component
 
     protected override void OnFrame()
     {
+        if (_listening >= 0) { Listen(); return; }
         if (panel != null && World.Input.GetKeyDown(toggleKey)) panel.SetActive(!panel.ActiveSelf);
+    }
+
+    /// <summary>Starts rebinding row <paramref name="row"/>: the next key pressed becomes its key (Escape keeps the old one).</summary>
+    public void BeginRebind(int row)
+    {
+        if ((uint)row >= (uint)_rowBinding.Count || _rowBinding[row] < 0) return;
+        _listening = row;
+        if (_keyCells[row] is { } cell) cell.Value = "press a key";
+    }
+
+    // Only while a row waits: the first key pressed this frame.
+    private void Listen()
+    {
+        var input = World.Input;
+        int row = _listening;
+        for (int k = 1; k < KeyNames.Count; k++)
+        {
+            var key = (KeyCode)k;
+            if (!input.GetKeyDown(key)) continue;
+            _listening = -1;
+            if (key != KeyCode.Escape)
+            {
+                var b = _bindings[_rowBinding[row]];
+                HeavyYard.Game.Flow.Menu.KeyBindings.Rebind(World, b.Type + "." + b.Field, key);
+                HeavyYard.Game.Flow.Menu.KeyBindings.Apply(World);
+                _bindings[_rowBinding[row]] = (b.Type, b.Field, key);
+            }
+            ShowKeys();
+            return;
+        }
+    }
+
+    /// <summary>Forgets every rebinding; the authored keys come back with the next start of the level.</summary>
+    public void ResetKeys()
+    {
+        HeavyYard.Game.Flow.Menu.KeyBindings.Reset(World);
+        World.Log.Write("key bindings reset; the authored keys apply from the next start");
+    }
+
+    /// <summary>Rows whose key another row also uses, drawn in the conflict colour.</summary>
+    public bool Conflicts(int row)
+    {
+        if ((uint)row >= (uint)_rowBinding.Count || _rowBinding[row] < 0) return false;
+        var key = _bindings[_rowBinding[row]].Key;
+        for (int i = 0; i < _rowBinding.Count; i++)
+            if (i != row && _rowBinding[i] >= 0 && _bindings[_rowBinding[i]].Key == key) return true;
+        return false;
+    }
+
+    private void ShowKeys()
+    {
+        for (int i = 0; i < _keyCells.Count; i++)
+        {
+            var cell = _keyCells[i];
+            if (cell == null || _rowBinding[i] < 0) continue;
+            var b = _bindings[_rowBinding[i]];
+            // A row that also names keys held with its own keeps them after the first.
+            string rest = _shown[i].Keys;
+            int plus = rest.IndexOf(" + ", StringComparison.Ordinal);
+            cell.Value = KeyText(b.Key) + (plus >= 0 ? rest[plus..] : "");
+            cell.Color = Conflicts(i) ? _conflictColor : keyColor;
+        }
     }
 
     private void Collect()
     {
-        var bindings = new List<(string Type, string Field, KeyCode Key)>();
+        var bindings = _bindings;
         var root = machine ?? Transform.Parent?.Object ?? Object;
         Bindings(root, bindings);
         foreach (var o in alsoFrom) if (o != null) Bindings(o, bindings);
@@ -57,16 +131,17 @@ public sealed class ControlsOverlay : Component
         var used = new bool[bindings.Count];
         foreach (var row in rows)
         {
-            if (row.keys.Length > 0) { _shown.Add((row.keys, row.action)); continue; }
+            if (row.keys.Length > 0) { _shown.Add((row.keys, row.action)); _rowBinding.Add(-1); continue; }
             for (int i = 0; i < bindings.Count; i++)
             {
                 if (used[i] || !Names(row.field, bindings[i].Type, bindings[i].Field)) continue;
                 used[i] = true;
                 _shown.Add((KeyText(bindings[i].Key) + With(row, bindings, used), row.action));
+                _rowBinding.Add(i);
             }
         }
         for (int i = 0; i < bindings.Count; i++)
-            if (!used[i]) _shown.Add((KeyText(bindings[i].Key), Words(bindings[i].Field)));
+            if (!used[i]) { _shown.Add((KeyText(bindings[i].Key), Words(bindings[i].Field))); _rowBinding.Add(i); }
     }
 
     /// <summary>" + Left / Right": the keys held with the row's own, which then get no rows of their own.</summary>
@@ -131,15 +206,25 @@ public sealed class ControlsOverlay : Component
             r.Pivot = new Vector2(0f, 1f);
             r.AnchoredPosition = new Vector2(0f, -i * rowHeight);
             r.SizeDelta = new Vector2(0f, rowHeight);
-            Cell(row, "Key", _shown[i].Keys, 0f, keyWidth, keyColor, bold: true, stretch: false);
+            _keyCells.Add(Cell(row, "Key", _shown[i].Keys, 0f, keyWidth, keyColor, bold: true, stretch: false));
             Cell(row, "Action", _shown[i].Action, keyWidth, -keyWidth, Color.White, bold: false, stretch: true);
+            if (_rowBinding[i] < 0) continue;
+            // A click on a bound row waits for its new key.
+            // A faint plate, so the row lightens under the pointer like a button without looking like one.
+            var plate = row.AddComponent<Image>();
+            plate.Color = new Color(1f, 1f, 1f, 0.05f);
+            plate.CornerRadius = 6f;
+            var button = row.AddComponent<Button>();
+            int index = i;
+            button.Clicked += () => BeginRebind(index);
         }
+        ShowKeys();
         // The panel fits its rows.
         var p = panel.GetComponent<RectTransform>();
         if (p != null) p.SizeDelta = new Vector2(p.SizeDelta.X, top + _shown.Count * rowHeight + 22f);
     }
 
-    private void Cell(SceneObject row, string name, string value, float x, float width, Color color, bool bold, bool stretch)
+    private Text Cell(SceneObject row, string name, string value, float x, float width, Color color, bool bold, bool stretch)
     {
         var o = World.CreateObject(name, row.Transform);
         var rt = o.AddComponent<RectTransform>();
@@ -156,6 +241,7 @@ public sealed class ControlsOverlay : Component
         // One line a row, whatever its length: the rows stay in line with their keys.
         t.Wrap = false;
         t.Alignment = TextAlign.MiddleLeft;
+        return t;
     }
 
     /// <summary>How a key reads on the list: "L", "1", "Left Shift", "Space".</summary>

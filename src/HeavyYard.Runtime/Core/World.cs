@@ -14,6 +14,8 @@ public sealed class WorldOptions
     public PreferencesStore? Prefs { get; init; }
     /// <summary>The player's settings, apart from progress; in memory when null.</summary>
     public PreferencesStore? Settings { get; init; }
+    /// <summary>The player's key bindings ("Type.field" to a key name); in memory when null.</summary>
+    public PreferencesStore? Bindings { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Stopwatch clock in seconds; null means game time (headless).</summary>
     public Func<double>? WallClock { get; init; }
@@ -58,6 +60,8 @@ public sealed partial class World : IDisposable
         Prefs.AttachLog(Log);
         Settings = options.Settings ?? PreferencesStore.InMemory();
         Settings.AttachLog(Log);
+        Bindings = options.Bindings ?? PreferencesStore.InMemory();
+        Bindings.AttachLog(Log);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Quality = new QualitySettings();
@@ -71,6 +75,8 @@ public sealed partial class World : IDisposable
     public PreferencesStore Prefs { get; }
     /// <summary>The player's settings (display, sound, camera, aids); "erase progress" leaves them.</summary>
     public PreferencesStore Settings { get; }
+    /// <summary>The player's rebound keys, applied over a scene's authored bindings when it loads.</summary>
+    public PreferencesStore Bindings { get; }
     public GameLog Log { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }

@@ -15,7 +15,7 @@ public sealed partial class HeadlessHost : IDisposable
 
     private readonly Host _host;
 
-    public HeadlessHost(PreferencesStore? prefs = null, bool rethrow = true, int seed = 12345, PreferencesStore? settings = null)
+    public HeadlessHost(PreferencesStore? prefs = null, bool rethrow = true, int seed = 12345, PreferencesStore? settings = null, PreferencesStore? bindings = null)
     {
         Input = new ScriptedInputBackend();
         Urls = new RecordingUrlOpener();
@@ -24,6 +24,7 @@ public sealed partial class HeadlessHost : IDisposable
             Input = Input,
             Prefs = prefs ?? PreferencesStore.InMemory(),
             Settings = settings ?? PreferencesStore.InMemory(),
+            Bindings = bindings ?? PreferencesStore.InMemory(),
             UrlOpener = Urls,
             EchoLogToStderr = false,
             RethrowHookExceptions = rethrow,

@@ -14,6 +14,7 @@ public static class MenuComponents
          .Register<PauseMenu>()
          .Register<PanelKeys>()
          .Register<ChoiceMarks>()
-         .Register<VolumeSetting>();
+         .Register<VolumeSetting>()
+         .Register<BoundKeys>();
     }
 }

@@ -1,0 +1,57 @@
+using System.Reflection;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Flow.Menu;
+
+/// <summary>
+/// The player's rebound keys over the keys a scene is authored with. A binding is a public key field
+/// of a component, named "Type.field" ("ZetTruckController.lightsKey", "ButtonKey.key"); the bindings
+/// store (bindings.json in the config folder) maps such names to key names ("K"). Applied once when a
+/// scene is built, so every machine's keys can be rebound and the frame path never looks anything up.
+/// </summary>
+public static class KeyBindings
+{
+    /// <summary>The name a binding is stored under.</summary>
+    public static string Name(Component c, FieldInfo field) => c.GetType().Name + "." + field.Name;
+
+    /// <summary>Sets every bound field of the scene's components to the player's key; returns how many were set.</summary>
+    public static int Apply(World world)
+    {
+        var store = world.Bindings;
+        if (store.Strings.Count == 0) return 0;
+        var all = new List<Component>();
+        world.FindComponents(all, includeInactive: true);
+        int set = 0;
+        foreach (var c in all)
+        {
+            foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (f.FieldType != typeof(KeyCode)) continue;
+                string name = Name(c, f);
+                if (!store.Strings.TryGetValue(name, out var keyName)) continue;
+                if (!KeyNames.TryParse(keyName, out var key))
+                {
+                    world.Log.Write($"bindings: '{name}' names no key ('{keyName}'); the scene's key stays");
+                    continue;
+                }
+                f.SetValue(c, key);
+                set++;
+            }
+        }
+        return set;
+    }
+
+    /// <summary>Binds <paramref name="name"/> to <paramref name="key"/> from the next scene load on, and keeps it.</summary>
+    public static void Rebind(World world, string name, KeyCode key)
+    {
+        world.Bindings.SetString(name, key.ToString());
+        world.Bindings.Flush();
+    }
+
+    /// <summary>Forgets every rebinding: the authored keys again from the next scene load.</summary>
+    public static void Reset(World world)
+    {
+        world.Bindings.DeleteAll();
+        world.Bindings.Flush();
+    }
+}
