@@ -51,5 +51,55 @@ public static class FrameBench
         var (us, lo, hi) = Figures.Spread(samples);
         Figures.Print("frame.alloc.bytes", bytes, "bytes/frame");
         Figures.Print("frame.cost.us", us, "us/frame", lo, hi);
+        Inactive();
+    }
+
+    /// <summary>
+    /// A level of 200 busy objects alone, and the same beside 23 copies kept inactive (as the play
+    /// scene keeps the levels not played) plus as many disabled components: in turns, the frame cost
+    /// of each and their ratio, which stays near 1 when what is off costs nothing.
+    /// </summary>
+    private static void Inactive()
+    {
+        var alone = Yard(0);
+        var beside = Yard(23);
+        Action a = () => alone.Step(), b = () => beside.Step();
+        Figures.WarmUp(3.0, () => { a(); b(); });
+        const int rounds = 15, frames = 200;
+        var at = new double[rounds];
+        var bt = new double[rounds];
+        var ratio = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            at[r] = Figures.MicrosPer(frames, a);
+            bt[r] = Figures.MicrosPer(frames, b);
+            ratio[r] = bt[r] / at[r];
+        }
+        var (am, alo, ahi) = Figures.Spread(at);
+        var (bm, blo, bhi) = Figures.Spread(bt);
+        var (qm, qlo, qhi) = Figures.Spread(ratio);
+        Figures.Print("frame.level.us", am, "us/frame", alo, ahi);
+        Figures.Print("frame.level.inactive23.us", bm, "us/frame", blo, bhi);
+        Figures.Print("frame.level.inactive23.ratio", qm, "x", qlo, qhi);
+        Figures.Print("frame.level.inactive23.alloc.bytes", Figures.BytesPer(1000, b), "bytes/frame");
+    }
+
+    private static HeadlessHost Yard(int inactiveLevels)
+    {
+        var host = new HeadlessHost();
+        for (int l = 0; l <= inactiveLevels; l++)
+        {
+            var root = host.World.CreateObject("Level" + l);
+            for (int i = 0; i < 200; i++)
+            {
+                var o = host.World.CreateObject("o" + i, root.Transform);
+                o.AddComponent<Busy>();
+                o.AddComponent<Ticker>();
+                if (l > 0) o.AddComponent<Busy>().Enabled = false;
+            }
+            if (l > 0) root.SetActive(false);
+        }
+        host.Step(2);
+        return host;
     }
 }

@@ -16,6 +16,8 @@ public abstract partial class Component
     internal bool enableHookRan; // enable hook ran without a matching disable
     internal HookMask hooks;
     internal int order;         // creation order, for deterministic iteration
+    internal HookSlot hookSlot;  // whether the world's hook lists hold it (see World.Hooks.cs)
+    internal bool startQueued;   // in the world's list of starts to run
 
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
@@ -92,7 +94,8 @@ public abstract partial class Component
     {
         var c = (Component)MemberwiseClone();
         c.Object = null!;
-        c.created = c.started = c.destroyed = c.enableHookRan = false;
+        c.created = c.started = c.destroyed = c.enableHookRan = c.startQueued = false;
+        c.hookSlot = HookSlot.None;
         c.OnCloned();
         return c;
     }

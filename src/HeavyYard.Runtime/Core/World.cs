@@ -33,10 +33,6 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _all = new();
-    private readonly List<Component> _fixed = new();
-    private readonly List<Component> _frame = new();
-    private readonly List<Component> _late = new();
-    private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _batch = new();
@@ -133,10 +129,6 @@ public sealed partial class World : IDisposable
         c.hooks = HookTable.For(c.GetType());
         obj.components.Add(c);
         _all.Add(c);
-        if ((c.hooks & HookMask.FixedStep) != 0) _fixed.Add(c);
-        if ((c.hooks & HookMask.Frame) != 0) _frame.Add(c);
-        if ((c.hooks & HookMask.LateFrame) != 0) _late.Add(c);
-        _pendingStart.Add(c);
         if (_batchDepth > 0) _batch.Add(c);
         else if (obj.ActiveInHierarchy) RunCreate(c);
         return c;
@@ -220,6 +212,8 @@ public sealed partial class World : IDisposable
     {
         if (c.enableHookRan) return;
         c.enableHookRan = true;
+        if (c.started) AttachHooks(c);
+        else QueueStart(c);
         Invoke(c, HookKind.Enable);
     }
 
@@ -227,6 +221,7 @@ public sealed partial class World : IDisposable
     {
         if (!c.enableHookRan) return;
         c.enableHookRan = false;
+        DetachHooks(c);
         Invoke(c, HookKind.Disable);
     }
 
@@ -363,9 +358,7 @@ public sealed partial class World : IDisposable
     {
         _needsCompaction = false;
         _all.RemoveAll(static c => c.destroyed);
-        _fixed.RemoveAll(static c => c.destroyed);
-        _frame.RemoveAll(static c => c.destroyed);
-        _late.RemoveAll(static c => c.destroyed);
+        CompactHooks(force: true);
         _pendingStart.RemoveAll(static c => c.destroyed);
         _objects.RemoveAll(static o => o.destroyed);
     }
@@ -460,35 +453,6 @@ public sealed partial class World : IDisposable
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
-
-    private void RunStarts()
-    {
-        int w = 0;
-        for (int r = 0; r < _pendingStart.Count; r++)
-        {
-            var c = _pendingStart[r];
-            if (c.destroyed) continue;
-            if (c.created && c.IsActiveAndEnabled)
-            {
-                c.started = true;
-                if ((c.hooks & HookMask.Start) != 0) Invoke(c, HookKind.Start);
-                continue;
-            }
-            _pendingStart[w++] = c;
-        }
-        _pendingStart.RemoveRange(w, _pendingStart.Count - w);
-    }
-
-    private void RunHooks(List<Component> list, HookKind kind)
-    {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            Invoke(c, kind);
-        }
-    }
 
     private enum HookKind { Create, Enable, Start, FixedStep, Frame, LateFrame, Disable, Destroy }
 

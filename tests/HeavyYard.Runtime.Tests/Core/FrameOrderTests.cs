@@ -60,6 +60,54 @@ public class FrameOrderTests
         Assert.Equal(new[] { "a.fixed", "c.fixed", "a.frame", "c.frame", "a.late", "c.late", "a.disable", "a.destroy" }, log);
     }
 
+    [Fact]
+    public void Components_that_come_on_later_keep_creation_order_in_starts_and_hooks()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var log = new List<string>();
+        var a = Add(w, log, "a");
+        var b = Add(w, log, "b");
+        var c = Add(w, log, "c");
+        var d = Add(w, log, "d");
+        b.Object.SetActive(false);
+        d.Object.SetActive(false);
+        // c's start switches on b (behind it: starts next frame) and d (ahead: starts in this pass).
+        c.OnHook = (r, hook) =>
+        {
+            if (hook == "start") { b.Object.SetActive(true); d.Object.SetActive(true); }
+            // a switched off and on again during c's frame hook: its place is before c, so no second frame hook.
+            if (hook == "frame" && a.Enabled) { a.Enabled = false; a.Enabled = true; }
+        };
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a.start", "c.start", "b.enable", "d.enable", "d.start",
+            "a.frame", "c.frame", "a.disable", "a.enable", "d.frame", "a.late", "c.late", "d.late" }, log);
+        log.Clear();
+        c.OnHook = null;
+        host.Step();
+        Assert.Equal(new[] { "b.start", "a.fixed", "b.fixed", "c.fixed", "d.fixed", "a.frame", "b.frame", "c.frame", "d.frame", "a.late", "b.late", "c.late", "d.late" }, log);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_object_never_starts_until_it_comes_on()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = Add(host.World, log, "a");
+        a.Object.SetActive(false);
+        host.Step(3);
+        Assert.DoesNotContain("a.start", log);
+        a.Enabled = false;
+        a.Object.SetActive(true);
+        host.Step(2);
+        Assert.DoesNotContain("a.start", log);
+        a.Enabled = true;
+        host.Step();
+        Assert.Equal(1, log.Count(l => l == "a.start"));
+        Assert.Contains("a.frame", log);
+    }
+
     private static IEnumerator<Wait> Routine(List<string> log)
     {
         log.Add("a.routine0");
