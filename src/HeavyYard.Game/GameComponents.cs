@@ -15,6 +15,7 @@ public static class GameComponents
         Crane.CraneComponents.Register(registry);
         Selection.SelectionComponents.Register(registry);
         Flow.Levels.LevelsComponents.Register(registry);
+        Flow.Sites.SitesComponents.Register(registry);
         Flow.Parking.ParkingComponents.Register(registry);
         Flow.Delivery.DeliveryComponents.Register(registry);
         Flow.Menu.MenuComponents.Register(registry);

@@ -253,6 +253,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _picked[worst] = l; _pickedScore[worst] = score;
             }
         }
+        // Nearest-reaching first, so a mesh that more lamps reach than it takes (the ground) gets
+        // the ones round the camera, not the first ones made.
+        for (int i = 1; i < n; i++)
+        {
+            var l = _picked[i]; float sc = _pickedScore[i];
+            int j = i - 1;
+            while (j >= 0 && _pickedScore[j] > sc) { _picked[j + 1] = _picked[j]; _pickedScore[j + 1] = _pickedScore[j]; j--; }
+            _picked[j + 1] = l; _pickedScore[j + 1] = sc;
+        }
         for (int k = 0; k < n; k++)
         {
             var l = _picked[k]!;

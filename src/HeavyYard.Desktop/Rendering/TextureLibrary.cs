@@ -54,11 +54,19 @@ internal sealed unsafe class TextureLibrary : IDisposable
                 return Pixels((x, y) => 168 + (int)(Noise(x, y, 8f) * 14f + Noise(x, y, 32f) * 10f) + Hash(x, y) % 36 - 18);
             case "concrete":
                 return Pixels((x, y) => 205 + (int)(Noise(x, y, 6f) * 30f) + Hash(x, y) % 10 - 5 - ((x % 128 < 2 || y % 128 < 2) ? 50 : 0));
+            case "slabs":
+                // Square slabs, each a little lighter or darker than its neighbours, with dark joints.
+                return Pixels((x, y) => 200 + Hash(x / 64, y / 64) % 24 - 12 + (int)(Noise(x, y, 8f) * 12f) + Hash(x, y) % 10 - 5 - ((x % 64 < 2 || y % 64 < 2) ? 60 : 0));
+            case "mud":
+                // Dark wet patches in churned earth.
+                return Pixels((x, y) => 150 + (int)(Noise(x, y, 3f) * 45f + Noise(x, y, 12f) * 18f) + Hash(x / 2, y / 2) % 20 - 10);
             case "grass":
                 return Pixels((x, y) => 170 + (int)(Noise(x, y, 4f) * 60f) + Hash(x, y) % 40 - 20);
             case "dirt":
+                // Packed earth: broad tone changes and faint wheel ruts along v.
+                return Pixels((x, y) => 170 + (int)(Noise(x, y, 4f) * 40f + Noise(x, y, 16f) * 10f) + Hash(x / 2, y / 2) % 24 - 12 - (x % 128 is > 40 and < 46 ? 14 : 0));
             case "gravel":
-                return Pixels((x, y) => 165 + (int)(Noise(x, y, 5f) * 55f) + Hash(x / 2, y / 2) % 50 - 25);
+                return Pixels((x, y) => 165 + (int)(Noise(x, y, 5f) * 35f) + Hash(x / 2, y / 2) % 70 - 35);
             case "metal":
                 return Pixels((x, y) => 215 + (int)(Noise(x * 8, y, 2f) * 25f) + Hash(x, y) % 8 - 4);
             case "noise":

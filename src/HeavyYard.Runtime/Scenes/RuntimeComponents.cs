@@ -38,6 +38,7 @@ public static class RuntimeComponents
          .RegisterData<SphereShape>("Sphere")
          .RegisterData<ConeShape>("Cone")
          .RegisterData<RampShape>("Ramp")
+         .RegisterData<RainShape>("Rain")
          .RegisterData<ExtrudeShape>("Extrude")
          .RegisterData<TrackBeltShape>("TrackBelt")
          .RegisterData<BoomSectionShape>("BoomSection")

@@ -1,10 +1,15 @@
+using HeavyYard.Game.Flow.Sites;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Levels;
 
-/// <summary>On a level's content group: the name and goal the HUD shows while it plays.</summary>
+/// <summary>On a level's content group: the name and goal the HUD shows while it plays, and where and when it is played.</summary>
 public sealed class LevelInfo : Component
 {
     public string title = "";
     public string goal = "";
+    /// <summary>The name of the site the level stands in (a child of the scene's sites; empty: none).</summary>
+    public string site = "";
+    public TimeOfDay time;
+    public Weather weather;
 }
