@@ -30,7 +30,7 @@ public sealed class SiteSelector : Component
     public Transform? LampsOn { get; private set; }
 
     private SkyMaterial? _sky;
-    private bool _lampsPending;
+    private bool _lampsPending, _skyPending;
 
     protected override void OnStart()
     {
@@ -55,15 +55,19 @@ public sealed class SiteSelector : Component
         if (Weather == Weather.Rain && ActiveSite != null) Wet(ActiveSite.Transform.Find("Ground"));
         ApplyLight();
         _lampsPending = dark && HeadLamps != null;
+        _skyPending = true;
     }
 
     // Starts run in scene order and the stored sky is applied at the HUD's start: the level's own
     // sky goes on in the first frame, and the machine's lamps once the level is active.
     protected override void OnFrame()
     {
-        if (_sky != null) RenderSettings.Of(World).Sky = _sky;
+        if (_skyPending)
+        {
+            _skyPending = false;
+            if (_sky != null) RenderSettings.Of(World).Sky = _sky;
+        }
         if (_lampsPending) FitLamps();
-        Enabled = false;
     }
 
     private LevelInfo? PlayingLevel()
@@ -147,7 +151,6 @@ public sealed class SiteSelector : Component
         HeadLamps.Transform.LocalRotation = Quaternion.Identity;
         HeadLamps.SetActive(true);
         LampsOn = front;
-        World.Log.Write($"head lamps on {front.Path} at {HeadLamps.Transform.Position} facing {HeadLamps.Transform.Forward}");
     }
 
     private static Transform? FindTagged(Transform t, string tag)

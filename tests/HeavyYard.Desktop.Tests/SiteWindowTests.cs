@@ -1,0 +1,70 @@
+namespace HeavyYard.Desktop.Tests;
+
+/// <summary>The play scene's sites drawn in the real window, at each hour and in each weather.</summary>
+public class SiteWindowTests
+{
+    // Between them every site, every hour and every weather: depot at noon, overcast and in rain;
+    // the quay in the morning, at dusk, at night and in fog; the quarry in rain and at night; the
+    // town in the morning.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(16)]
+    [InlineData(18)]
+    [InlineData(21)]
+    public void Every_site_draws_at_every_hour(int level)
+    {
+        if (!HasWindow()) return;
+        using var dir = new TempDir();
+        var png = dir.File("shot.png");
+        var r = DesktopProcess.Run(dir.Path, new[] { "--scene", "dozer", "--level", level.ToString(), "--frames", "30", "--screenshot", png }, xvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("is not a site", r.StdOut + r.StdErr);
+        var (_, _, px) = PngReader.Read(png);
+        var counts = new Dictionary<uint, int>();
+        foreach (var p in px) counts[p] = counts.GetValueOrDefault(p) + 1;
+        Assert.True(counts.Count >= 300, $"only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < px.Length / 3, "one colour fills a third of the frame");
+    }
+
+    [Fact]
+    public void At_night_the_head_lamps_light_the_ground_ahead_of_the_machine()
+    {
+        if (!HasWindow()) return;
+        using var dir = new TempDir();
+        var png = dir.File("shot.png");
+        // Level 21: the dump truck at night in the quarry, the camera behind it looking ahead.
+        var r = DesktopProcess.Run(dir.Path, new[] { "--scene", "dozer", "--level", "21", "--frames", "30", "--screenshot", png }, xvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        var (w, _, px) = PngReader.Read(png);
+        // The ground either side of the truck's body where the beams fall, and the ground off to the side.
+        double ahead = (Brightness(px, w, 470, 270, 550, 310) + Brightness(px, w, 730, 270, 810, 310)) / 2;
+        double beside = Brightness(px, w, 850, 290, 950, 330);
+        Assert.True(ahead > beside * 2 && ahead > 45, $"ahead {ahead:0}, beside {beside:0}");
+    }
+
+    private static double Brightness(uint[] px, int w, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0; int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                uint p = px[y * w + x];
+                sum += ((p >> 24) & 255) * 0.3 + ((p >> 16) & 255) * 0.59 + ((p >> 8) & 255) * 0.11; // RGBA
+                n++;
+            }
+        return sum / n;
+    }
+
+    private static bool HasWindow()
+    {
+        if (DesktopProcess.HasXvfb()) return true;
+        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is not installed; .ci/run installs it");
+        return false;
+    }
+}
