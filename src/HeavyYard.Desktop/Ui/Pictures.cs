@@ -160,6 +160,12 @@ internal static class Pictures
             case "machine.pickup":
                 MachinePictures.Draw(name, w, h, c);
                 break;
+            case "site.depot":
+            case "site.quay":
+            case "site.quarry":
+            case "site.town":
+                SitePictures.Draw(name, w, h, c);
+                break;
             case "skyline": Skyline(w, h, c); break;
             case "needle":
                 Tri(new Vector2(0, -h * 0.5f), new Vector2(-w * 0.5f, h * 0.5f), new Vector2(w * 0.5f, h * 0.5f), c);

@@ -15,6 +15,7 @@ public static class UiPictures
         "joystick.base", "joystick.knob", "dial", "needle",
         "machine.truck", "machine.crane", "machine.excavator", "machine.dozer", "machine.loader",
         "machine.backhoe", "machine.dumptruck", "machine.pickup",
+        "site.depot", "site.quay", "site.quarry", "site.town",
         "skyline",
     };
 

@@ -45,6 +45,10 @@ public class LevelListTests
             Assert.Equal(entry.title, Ui(menu, $"LevelsPage/Grid/Card{i}/Title").GetComponent<Text>()!.Value);
             Assert.Equal((i + 1).ToString(), Ui(menu, $"LevelsPage/Grid/Card{i}/Number").GetComponent<Text>()!.Value);
             Assert.Equal("machine." + MachineNames.Id(entry.machine), Ui(menu, $"LevelsPage/Grid/Card{i}/Picture").GetComponent<Image>()!.Picture);
+            // The card's site picture is the level's own site, as its hour lights it.
+            var info = level.GetComponent<LevelInfo>()!;
+            Assert.Equal((info.site, info.time), (entry.site, entry.time));
+            Assert.Equal("site." + info.site.ToLowerInvariant(), Ui(menu, $"LevelsPage/Grid/Card{i}/Site").GetComponent<Image>()!.Picture);
             machines.Add(entry.machine);
         }
         Assert.Equal(loader.Levels.Count(l => l != null), select.levels.Count);

@@ -1,3 +1,4 @@
+using HeavyYard.Game.Flow.Sites;
 using System.Numerics;
 using HeavyYard.Runtime;
 
@@ -123,6 +124,13 @@ public sealed partial class LevelSelect
         SetText(o, "Title", e.title);
         var picture = Child(o, "Picture")?.GetComponent<Image>();
         if (picture != null) picture.Picture = MachineNames.Picture(e.machine);
+        var site = Child(o, "Site")?.GetComponent<Image>();
+        if (site != null)
+        {
+            site.Picture = e.site.Length > 0 ? "site." + e.site.ToLowerInvariant() : "";
+            site.Color = SiteTint(e.time);
+            site.Object.SetActive(e.site.Length > 0);
+        }
         card.BestLabel = Child(o, "BestLabel")?.GetComponent<Text>();
         bestTime[e.index] = Child(o, "Time")?.GetComponent<Text>()!;
         star1Level[e.index] = Child(o, "Stars/Slot1/Star")!;
@@ -246,4 +254,13 @@ public sealed partial class LevelSelect
         if (t.Label != null) t.Label.Color = chosen ? tabChosenLabelColor : tabLabelColor;
         if (t.Icon != null) t.Icon.Color = chosen ? tabChosenLabelColor : tabChosenColor;
     }
+
+    /// <summary>The card's site picture in the light of the level's hour.</summary>
+    private static Color SiteTint(TimeOfDay time) => time switch
+    {
+        TimeOfDay.Morning => new Color(1f, 0.9f, 0.8f),
+        TimeOfDay.Dusk => new Color(0.95f, 0.62f, 0.45f),
+        TimeOfDay.Night => new Color(0.3f, 0.34f, 0.5f),
+        _ => Color.White,
+    };
 }
