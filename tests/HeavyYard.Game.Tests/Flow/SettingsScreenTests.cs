@@ -86,4 +86,23 @@ public class SettingsScreenTests
         Assert.Equal("0 %", VolumeText(host));
         Assert.Equal(0f, AudioSystem.Of(host.World).MasterVolume);
     }
+
+    [Fact]
+    public void The_driving_aids_turn_off_and_on_and_say_which()
+    {
+        var host = Menu(PreferencesStore.InMemory(), PreferencesStore.InMemory());
+        host.ClickButton("UI/MainPage/Settings");
+        host.Step();
+        string Label(string b) => host.World.FindIncludingInactive($"UI/SettingsPage/Panel/{b}/Label")!.GetComponent<Text>()!.Value;
+        Assert.Equal("Reverse R: on", Label("ReverseAid"));
+        Assert.Equal("Parking beeps: on", Label("BeepsAid"));
+        host.ClickButton("UI/SettingsPage/Panel/BeepsAid");
+        host.Step();
+        Assert.Equal("Parking beeps: off", Label("BeepsAid"));
+        Assert.Equal(0, host.Settings.GetInt(SettingKeys.AidBeeps, 1));
+        Assert.Equal("Reverse R: on", Label("ReverseAid"));
+        host.ClickButton("UI/SettingsPage/Panel/BeepsAid");
+        host.Step();
+        Assert.Equal("Parking beeps: on", Label("BeepsAid"));
+    }
 }

@@ -15,6 +15,7 @@ public static class LevelsComponents
          .Register<StandInCar>()
          .Register<LevelHud>()
          .Register<LevelInfo>()
-         .Register<WorldEdge>();
+         .Register<WorldEdge>()
+         .Register<DrivingAids>();
     }
 }

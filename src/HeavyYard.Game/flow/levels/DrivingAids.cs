@@ -1,0 +1,102 @@
+using System.Numerics;
+using HeavyYard.Game.Selection;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Flow.Levels;
+
+/// <summary>
+/// Driving aids for whatever machine the level's camera follows: an "R" beside the speed while it
+/// rolls backwards, and parking beeps that come quicker as an obstacle behind it nears (a ray
+/// backwards from the machine, past its own parts and a towed trailer). Each can be turned off in
+/// the settings ("AidReverse", "AidBeeps").
+/// </summary>
+public sealed class DrivingAids : Component
+{
+    public CameraModes? modes;
+    public SceneObject? reverseBadge;
+    public AudioSource? beeps;
+    /// <summary>Metres behind the machine the beeps start; below <see cref="steadyBelow"/> they run together.</summary>
+    public float range = 8f, steadyBelow = 0.6f;
+    /// <summary>Backwards speed (m/s) above which the machine counts as reversing.</summary>
+    public float reversingAbove = 0.15f;
+    /// <summary>Height of the ray above the machine's origin: under a trailer's bed, over a cone's tip.</summary>
+    public float rayHeight = 1f;
+
+    private Rigidbody? _body;
+    private Transform? _for;
+    private bool _showR, _useBeeps;
+    private int _seenSettings = -1;
+    private float _untilBeep;
+
+    /// <summary>Metres to the nearest obstacle behind while reversing (infinity when none in range, or not reversing).</summary>
+    public float ObstacleBehind { get; private set; } = float.PositiveInfinity;
+    public bool Reversing { get; private set; }
+
+    protected override void OnStart() => reverseBadge?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        if (World.Settings.Version != _seenSettings)
+        {
+            _seenSettings = World.Settings.Version;
+            _showR = World.Settings.GetInt(SettingKeys.AidReverse, 1) != 0;
+            _useBeeps = World.Settings.GetInt(SettingKeys.AidBeeps, 1) != 0;
+        }
+        var target = modes?.Target;
+        if (target != _for) { _for = target; _body = target?.Object.GetComponent<Rigidbody>(); }
+        Reversing = false;
+        ObstacleBehind = float.PositiveInfinity;
+        if (target != null && _body != null && World.Time.TimeScale > 0f)
+            Reversing = Vector3.Dot(_body.Velocity, target.Forward) < -reversingAbove;
+        if (reverseBadge != null && reverseBadge.ActiveSelf != (Reversing && _showR)) reverseBadge.SetActive(Reversing && _showR);
+        if (!Reversing || !_useBeeps) { _untilBeep = 0f; return; }
+
+        ObstacleBehind = Behind(target!);
+        if (ObstacleBehind > range) { _untilBeep = 0f; return; }
+        _untilBeep -= World.Time.DeltaTime;
+        if (_untilBeep > 0f) return;
+        // From a slow tick at the edge of the range to a steady tone close in.
+        _untilBeep = ObstacleBehind <= steadyBelow ? 0.09f : 0.12f + 0.9f * (ObstacleBehind / range);
+        beeps?.Play();
+    }
+
+    /// <summary>Metres from the machine's rear (it or what it tows) to the first other thing behind it.</summary>
+    private float Behind(Transform machine)
+    {
+        var back = -machine.Forward;
+        var origin = machine.Position + Vector3.UnitY * rayHeight;
+        float obstacle = First(origin, back, range + 20f, own: false);
+        if (!float.IsFinite(obstacle)) return obstacle;
+        // The rear: the last of its own parts met coming back from the obstacle.
+        var from = origin + back * obstacle;
+        float toRear = First(from, -back, obstacle, own: true);
+        return float.IsFinite(toRear) ? toRear : obstacle;
+    }
+
+    /// <summary>Distance to the first hit that is (or is not) the machine's own; at most five hits passed.</summary>
+    private float First(Vector3 origin, Vector3 direction, float max, bool own)
+    {
+        var physics = PhysicsWorld.Of(World);
+        var machine = _for!;
+        float travelled = 0f;
+        for (int i = 0; i < 6 && travelled < max; i++)
+        {
+            if (!physics.Raycast(origin, direction, out var hit, max - travelled)) return float.PositiveInfinity;
+            float at = travelled + hit.Distance;
+            var t = hit.Transform;
+            if (t != null && Own(t, machine) == own) return at;
+            travelled = at + 0.05f;
+            origin = hit.Point + direction * 0.05f;
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static bool Own(Transform t, Transform machine)
+    {
+        if (t == machine || t.IsChildOf(machine)) return true;
+        // A towed trailer is part of the machine when reversing.
+        for (var p = t; p != null; p = p.Parent)
+            if (p.Object.GetComponent<HeavyYard.Game.Truck.ZetTrailer>() != null) return true;
+        return false;
+    }
+}
