@@ -37,7 +37,7 @@ internal sealed class CranePilot
     private Vector3 Axis => Crane.rotCrane!.Position;
 
     // ---- input, written as it is given ---------------------------------------------------------
-    private void Key(KeyCode key, bool down)
+    public void Key(KeyCode key, bool down)
     {
         if (key == KeyCode.None || down == _held.Contains(key)) return;
         _script.AppendLine($"{_host.Frame + 1} key {key} {(down ? "down" : "up")}");
