@@ -19,3 +19,4 @@ Figures.Run(only, "backhoe", BackhoeBench.Run);
 Figures.Run(only, "physics", PhysicsBench.Run);
 Figures.Run(only, "sleep", SleepBench.Run);
 Figures.Run(only, "garage", GarageBench.Run);
+Figures.Run(only, "freedrive", FreeDriveBench.Run);

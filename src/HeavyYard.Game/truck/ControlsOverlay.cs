@@ -42,8 +42,11 @@ public sealed class ControlsOverlay : Component
     /// <summary>The rows shown, in order: the keys and what they do.</summary>
     public IReadOnlyList<(string Keys, string Action)> Shown => _shown;
 
+    private Canvas? _canvas;
+
     protected override void OnStart()
     {
+        _canvas = GetComponent<Canvas>();
         if (panel == null) return;
         Collect();
         Build();
@@ -52,6 +55,8 @@ public sealed class ControlsOverlay : Component
     protected override void OnFrame()
     {
         if (_listening >= 0) { Listen(); return; }
+        // A machine that is not the one in use (its canvas hidden) keeps its list as it was.
+        if (_canvas != null && !_canvas.Enabled) return;
         if (panel != null && World.Input.GetKeyDown(toggleKey)) panel.SetActive(!panel.ActiveSelf);
     }
 

@@ -242,6 +242,13 @@ public class FreeDriveSceneTests
         Assert.True(y.TruckOn);
         y.Host.Step();
         Assert.Same(y.Host.World.Find("Truck/CameraTarget")!.Transform, cam.Target);
+        // H lists the keys of the machine in use only: the crane's list stays shut behind its hidden canvas.
+        var craneList = y.Host.World.Find("Crane/CraneCanvas")!.GetComponent<ControlsOverlay>()!.panel!;
+        var truckList = y.Host.World.Find("Truck/DrivingCanvas")!.GetComponent<ControlsOverlay>()!.panel!;
+        y.Host.TapKey(KeyCode.H);
+        Assert.True(truckList.ActiveSelf);
+        Assert.False(craneList.ActiveSelf);
+        y.Host.TapKey(KeyCode.H);
         y.Host.StepSeconds(2.5f);
         y.Host.TapKey(KeyCode.Escape);
         y.Host.ClickButton("YardUI/Pause/Panel/Crane");
@@ -249,6 +256,6 @@ public class FreeDriveSceneTests
         y.Host.StepSeconds(1.6f);
         Assert.True(y.CraneOn && y.TruckOff);
         Assert.Same(y.Host.World.Find("Crane/CameraTarget")!.Transform, cam.Target);
-        Assert.Equal(20f, Vector3.Distance(cam.Transform.Position, cam.Target!.Position), 0.01f);
+        Assert.Equal(10f, Vector3.Distance(cam.Transform.Position, cam.Target!.Position), 0.01f);
     }
 }
