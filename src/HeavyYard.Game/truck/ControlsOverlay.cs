@@ -12,7 +12,9 @@ namespace HeavyYard.Game.Truck;
 /// trailer) and of the chase camera that follows the machine. <see cref="rows"/> orders and names
 /// them and adds fixed rows (the driving axes); a bound key it does not name still gets a row.
 /// A click on a bound row rebinds it: the next key pressed is its key from then on (kept in the
-/// bindings file, Escape keeps the old key); rows sharing a key are drawn in red.
+/// bindings file, Escape keeps the old key); rows sharing a key are drawn in red. Without a mouse,
+/// F6 with the list shown holds the game still and lets the arrows pick a row, Return or Space
+/// rebind it, F6 or Backspace end.
 /// </summary>
 public sealed class ControlsOverlay : Component
 {
@@ -34,6 +36,18 @@ public sealed class ControlsOverlay : Component
     private readonly List<(string Type, string Field, KeyCode Key)> _bindings = new();
     private readonly List<Text?> _keyCells = new();
     private int _listening = -1;
+    private int _listenFrame = -1;
+    private readonly List<Image?> _plates = new();
+    private bool _editing;
+    private int _cursor = -1;
+    private float _scaleBefore = 1f;
+    /// <summary>With the list shown, starts and ends rebinding from the keys: the game holds still meanwhile.</summary>
+    public KeyCode EditKey { get; set; } = KeyCode.F6;
+
+    /// <summary>True while the keys pick a row to rebind (the game stands still).</summary>
+    public bool Editing => _editing;
+    /// <summary>The row the keys point at while <see cref="Editing"/>, or -1.</summary>
+    public int Cursor => _cursor;
     private Color _conflictColor = new(1f, 0.42f, 0.36f, 1f);
 
     /// <summary>The row waiting for its new key after a click, or -1.</summary>
@@ -55,9 +69,51 @@ public sealed class ControlsOverlay : Component
     protected override void OnFrame()
     {
         if (_listening >= 0) { Listen(); return; }
+        var input = World.Input;
+        if (_editing) { Edit(input); return; }
         // A machine that is not the one in use (its canvas hidden) keeps its list as it was.
         if (_canvas != null && !_canvas.Enabled) return;
-        if (panel != null && World.Input.GetKeyDown(toggleKey)) panel.SetActive(!panel.ActiveSelf);
+        if (panel == null) return;
+        if (input.GetKeyDown(toggleKey)) panel.SetActive(!panel.ActiveSelf);
+        else if (panel.ActiveInHierarchy && input.GetKeyDown(EditKey) && World.Time.TimeScale > 0f) StartEditing();
+    }
+
+    private void StartEditing()
+    {
+        _editing = true;
+        _scaleBefore = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+        _cursor = NextBound(-1, 1);
+        MarkCursor();
+    }
+
+    /// <summary>The arrows move between the bound rows, Return or Space rebinds one, the edit key or Backspace ends.</summary>
+    private void Edit(InputState input)
+    {
+        if (input.GetKeyDown(EditKey) || input.GetKeyDown(KeyCode.Backspace) || panel == null || !panel.ActiveInHierarchy)
+        {
+            _editing = false;
+            _cursor = -1;
+            World.Time.TimeScale = _scaleBefore;
+            MarkCursor();
+            return;
+        }
+        int step = input.GetKeyDown(KeyCode.DownArrow) ? 1 : input.GetKeyDown(KeyCode.UpArrow) ? -1 : 0;
+        if (step != 0) { _cursor = NextBound(_cursor, step); MarkCursor(); }
+        else if ((input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space)) && _cursor >= 0) BeginRebind(_cursor);
+    }
+
+    private int NextBound(int from, int step)
+    {
+        for (int i = from + step; i >= 0 && i < _rowBinding.Count; i += step)
+            if (_rowBinding[i] >= 0) return i;
+        return from;
+    }
+
+    private void MarkCursor()
+    {
+        for (int i = 0; i < _plates.Count; i++)
+            if (_plates[i] is { } plate) plate.Color = i == _cursor ? new Color(0.95f, 0.7f, 0.12f, 0.35f) : new Color(1f, 1f, 1f, 0.05f);
     }
 
     /// <summary>Starts rebinding row <paramref name="row"/>: the next key pressed becomes its key (Escape keeps the old one).</summary>
@@ -65,6 +121,7 @@ public sealed class ControlsOverlay : Component
     {
         if ((uint)row >= (uint)_rowBinding.Count || _rowBinding[row] < 0) return;
         _listening = row;
+        _listenFrame = World.Time.FrameCount;
         if (_keyCells[row] is { } cell) cell.Value = "press a key";
     }
 
@@ -77,6 +134,8 @@ public sealed class ControlsOverlay : Component
         {
             var key = (KeyCode)k;
             if (!input.GetKeyDown(key)) continue;
+            // The key that asked for the rebinding is not the new key.
+            if (_editing && _listenFrame == World.Time.FrameCount) continue;
             _listening = -1;
             if (key != KeyCode.Escape)
             {
@@ -147,6 +206,8 @@ public sealed class ControlsOverlay : Component
         }
         for (int i = 0; i < bindings.Count; i++)
             if (!used[i]) { _shown.Add((KeyText(bindings[i].Key), Words(bindings[i].Field))); _rowBinding.Add(i); }
+        _shown.Add((KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)")); // or a click on a row
+        _rowBinding.Add(-1);
     }
 
     /// <summary>" + Left / Right": the keys held with the row's own, which then get no rows of their own.</summary>
@@ -212,6 +273,7 @@ public sealed class ControlsOverlay : Component
             r.AnchoredPosition = new Vector2(0f, -i * rowHeight);
             r.SizeDelta = new Vector2(0f, rowHeight);
             _keyCells.Add(Cell(row, "Key", _shown[i].Keys, 0f, keyWidth, keyColor, bold: true, stretch: false));
+            _plates.Add(null);
             Cell(row, "Action", _shown[i].Action, keyWidth, -keyWidth, Color.White, bold: false, stretch: true);
             if (_rowBinding[i] < 0) continue;
             // A click on a bound row waits for its new key.
@@ -219,6 +281,7 @@ public sealed class ControlsOverlay : Component
             var plate = row.AddComponent<Image>();
             plate.Color = new Color(1f, 1f, 1f, 0.05f);
             plate.CornerRadius = 6f;
+            _plates[i] = plate;
             var button = row.AddComponent<Button>();
             int index = i;
             button.Clicked += () => BeginRebind(index);

@@ -96,4 +96,34 @@ public class ControlsListRebindTests
         overlay.ResetKeys();
         Assert.Empty(host.World.Bindings.Strings);
     }
+
+    private static void Tap(HeadlessHost host, KeyCode key)
+    {
+        host.KeyDown(key); host.Step(); host.KeyUp(key); host.Step();
+    }
+
+    [Fact]
+    public void The_keyboard_alone_rebinds_a_row_while_the_game_holds_still()
+    {
+        var play = new PlayFixture(0);
+        var host = play.Host;
+        host.Step(40);
+        var overlay = host.World.FindComponent<HeavyYard.Game.Truck.ControlsOverlay>()!;
+        var truck = host.World.FindComponent<HeavyYard.Game.Truck.ZetTruckController>()!;
+        int row = Enumerable.Range(0, overlay.Shown.Count).First(i => overlay.Shown[i].Action == "headlights");
+
+        Tap(host, KeyCode.H);
+        Tap(host, KeyCode.F6);
+        Assert.True(overlay.Editing);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        while (overlay.Cursor < row) Tap(host, KeyCode.DownArrow);
+        Assert.Equal(row, overlay.Cursor);
+        Tap(host, KeyCode.Return);
+        Assert.Equal(row, overlay.Listening);
+        Tap(host, KeyCode.K);
+        Assert.Equal(KeyCode.K, truck.headlightsKey);
+        Tap(host, KeyCode.F6);
+        Assert.False(overlay.Editing);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
 }
