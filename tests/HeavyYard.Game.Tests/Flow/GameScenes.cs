@@ -9,9 +9,9 @@ internal static class GameScenes
         new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry()));
 
     /// <summary>A host with every scene registered and <paramref name="first"/> loaded.</summary>
-    public static HeadlessHost Start(string first, PreferencesStore? prefs = null, Action<PreferencesStore>? seed = null, bool rethrow = true, PreferencesStore? settings = null)
+    public static HeadlessHost Start(string first, PreferencesStore? prefs = null, Action<PreferencesStore>? seed = null, bool rethrow = true, PreferencesStore? settings = null, PreferencesStore? bindings = null)
     {
-        var host = new HeadlessHost(prefs, rethrow, settings: settings);
+        var host = new HeadlessHost(prefs, rethrow, settings: settings, bindings: bindings);
         seed?.Invoke(host.Prefs);
         YamlSceneSource.RegisterAll(host.World.Scenes, Library.Value);
         host.Load(first);

@@ -105,4 +105,17 @@ public class SettingsScreenTests
         host.Step();
         Assert.Equal("Parking beeps: on", Label("BeepsAid"));
     }
+
+    [Fact]
+    public void Reset_keys_forgets_every_rebinding()
+    {
+        var bindings = PreferencesStore.InMemory();
+        bindings.SetString("ZetTruckController.headlightsKey", "K");
+        var host = GameScenes.Start("giris", seed: p => p.SetInt(PrefKeys.IlkOyun, 1), bindings: bindings);
+        host.Step(2);
+        host.ClickButton("UI/MainPage/Settings");
+        host.ClickButton("UI/SettingsPage/Panel/ResetKeys");
+        Assert.Empty(host.World.Bindings.Strings);
+        Assert.Contains("key bindings reset to the machines' own keys", host.Log);
+    }
 }
