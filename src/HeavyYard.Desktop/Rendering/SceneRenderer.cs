@@ -19,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly RtMaterial DefaultMaterial = new("default") { Color = new RtColor(0.8f, 0.8f, 0.8f) };
 
     private readonly Shader _depth, _sky;
-    private readonly LitProgram _plain, _shadowed;
+    private readonly LitProgram _plain, _shadowed, _matte;
     private LitProgram _p; // this frame's build of the lit shader
     private RlMaterial _litMat, _depthMat;
     private readonly GpuMeshCache _meshes = new();
@@ -93,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _plain = new LitProgram(shadows: false);
         _shadowed = new LitProgram(shadows: true);
+        _matte = new LitProgram(shadows: false, specular: false);
         _p = _plain;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -109,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    public bool ShadersValid => _plain.Valid && _shadowed.Valid && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
+    public bool ShadersValid => _plain.Valid && _shadowed.Valid && _matte.Valid && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
     public int MeshCount => _meshes.Count;
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -154,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(clear));
 
         // Lit pass uniforms.
-        _p = shadows ? _shadowed : _plain;
+        _p = shadows ? _shadowed : q.Specular ? _plain : _matte;
         _litMat.Shader = _p.Shader;
         SetLights(lightCount, sunIndex, shadows, lightVP, settings);
         var camera = new Camera3D
@@ -618,6 +619,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _plain.Dispose();
         _shadowed.Dispose();
+        _matte.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadTexture(_cloudNoise);

@@ -107,9 +107,11 @@ internal static class Shaders
                     lc *= shadowAt(n, sunDir);
                     #endif
                     light += lc * sunNdl;
+                    #ifndef NO_SPECULAR
                     // Schlick's cheap stand-in for pow(n.h, shininess).
                     float nh = max(dot(n, normalize(sunDir + v)), 0.0);
                     specular += lc * (nh / (shininess - shininess * nh + nh)) * sunNdl;
+                    #endif
                 }
                 for (int i = 0; i < lightCount; i++) {
                     vec3 l; float atten = 1.0;
@@ -135,10 +137,16 @@ internal static class Shaders
                     if (diff <= 0.0 || atten <= 0.0) continue;
                     vec3 lc = lightColor[i].rgb * atten;
                     light += lc * diff;
+                    #ifndef NO_SPECULAR
                     float nh = max(dot(n, normalize(l + v)), 0.0);
                     specular += lc * (nh / (shininess - shininess * nh + nh)) * diff;
+                    #endif
                 }
+                #ifdef NO_SPECULAR
+                color = albedo * light;
+                #else
                 color = albedo * light + specular * (surface.z * specTint);
+                #endif
             }
             color += emission;
             // Exposure curve rather than a filmic toe: the yards are mostly dark asphalt at dusk and
