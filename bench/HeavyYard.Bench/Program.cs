@@ -11,6 +11,7 @@ if (args is ["dump", var dumpFile])
 Figures.Run(only, "frame", FrameBench.Run);
 Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
+Figures.Run(only, "sites", SiteBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
 Figures.Run(only, "crane", CraneBench.Run);
 Figures.Run(only, "lift", CraneLiftBench.Run);

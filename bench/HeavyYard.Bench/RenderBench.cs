@@ -14,8 +14,8 @@ namespace HeavyYard.Bench;
 /// </summary>
 public static class RenderBench
 {
-    // The level with the most draw calls at quality 1 (a count of every level's draws: the cone-lined
-    // truck yard, about 240).
+    // The level with the most draw calls at quality 1 (the sites bench counts every level's draws:
+    // the crane's trailer loading on the quay, about 300).
     internal const int BusiestLevel = 7;
     private const int Pairs = 3, StartPairs = 5;
     private const string MenuScene = "giris";
@@ -85,7 +85,7 @@ public static class RenderBench
     internal static double? FpsOf(params string[] args) =>
         HasXvfb() ? Timing(GameDll(), args).GetProperty("fps").GetDouble() : null;
 
-    private static JsonElement Timing(string dll, params string[] args)
+    internal static JsonElement Timing(string dll, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("heavyyard-bench-").FullName;
         try
@@ -130,7 +130,7 @@ public static class RenderBench
         return output;
     }
 
-    private static string GameDll() => BuiltDll(Path.Combine("src", "HeavyYard.Desktop"), "HeavyYard.dll");
+    internal static string GameDll() => BuiltDll(Path.Combine("src", "HeavyYard.Desktop"), "HeavyYard.dll");
 
     private static string RawDll() => BuiltDll(Path.Combine("bench", "HeavyYard.RawRender"), "HeavyYard.RawRender.dll");
 
@@ -147,6 +147,6 @@ public static class RenderBench
         throw new DirectoryNotFoundException("HeavyYard.sln not found above " + AppContext.BaseDirectory);
     }
 
-    private static bool HasXvfb() =>
+    internal static bool HasXvfb() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run")));
 }
