@@ -13,7 +13,7 @@ public sealed class GarageShop : Component
 {
     public TruckSetup? setup;
     public ColorPicker? picker;
-    public Text? modelName, description, status, specs, coinsText, xpText, message, buyLabel, paintNote;
+    public Text? modelName, description, status, figures, coinsText, xpText, message, buyLabel, paintNote;
     public Button? buyButton;
     /// <summary>Engine, brakes, tyres: the steps bought, what the next one does, the button's label and the button.</summary>
     public List<Text> upgradeSteps = new();
@@ -177,8 +177,8 @@ public sealed class GarageShop : Component
         if (modelName != null) modelName.Value = $"{m.name}   {Shown + 1} / {setup.models.Count}";
         if (description != null) description.Value = m.description;
         var t = setup.TuningOf(Shown);
-        if (specs != null)
-            specs.Value = $"Torque {F(t.Motor, "0")} N·m\nTop speed {F(t.TopSpeed * 3.6f, "0")} km/h\nBrakes {F(t.Brake, "0")} N·m\nGrip {F(t.Grip, "0.00")}\nMass {F(t.Mass / 1000f, "0.0")} t";
+        if (figures != null)
+            figures.Value = $"Torque {F(t.Motor, "0")} N·m\nTop speed {F(t.TopSpeed * 3.6f, "0")} km/h\nBrakes {F(t.Brake, "0")} N·m\nGrip {F(t.Grip, "0.00")}\nMass {F(t.Mass / 1000f, "0.0")} t";
         if (status != null)
             status.Value = chosen ? "Your truck" : owned ? "Owned" : m.levelXP > 0 ? $"{m.price} coins · needs {m.levelXP} XP" : $"{m.price} coins";
         if (buyLabel != null) buyLabel.Value = chosen ? "Chosen" : owned ? "Choose" : "Buy";
