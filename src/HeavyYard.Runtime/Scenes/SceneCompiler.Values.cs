@@ -30,13 +30,13 @@ internal sealed partial class SceneCompiler
 
     internal ValueSpec? CompileValue(YamlTree v, Type type, ValueCtx c)
     {
-        var spec = CompileUnchecked(v, type, c);
-        if (c.Range != null && spec is ConstSpec { Value: { } value } && !InRange(value, c.Range))
+        var compiled = CompileUnchecked(v, type, c);
+        if (c.Range != null && compiled is ConstSpec { Value: { } value } && !InRange(value, c.Range))
         {
             Error($"value out of range: {c.Label} must be {c.Range.Describe()}, got {v.Describe()}, for field", FileOf(c), v.Line, c.Label);
             return null;
         }
-        return spec;
+        return compiled;
     }
 
     private static bool InRange(object value, AllowedRangeAttribute r) => value switch
