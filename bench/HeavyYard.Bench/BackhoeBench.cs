@@ -46,7 +46,7 @@ public static class BackhoeBench
         var dir = Directory.CreateTempSubdirectory("heavyyard-earth-bench-").FullName;
         var backhoe = Path.Combine(dir, "backhoe.txt");
         File.WriteAllLines(backhoe, EveryPartMoving());
-        var job = Path.Combine(RepositoryRoot(), "tests", "playthroughs", "dumptruck_level_23.txt");
+        var job = ScriptedLevel.PlaythroughScript("dumptruck_level_23.txt");
         try
         {
             Measure(library, "backhoe.level20", BackhoeLevel, backhoe);
@@ -55,19 +55,12 @@ public static class BackhoeBench
         finally { Directory.Delete(dir, true); }
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HeavyYard.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("the repository (HeavyYard.sln) is not above " + AppContext.BaseDirectory);
-    }
-
     private static void Measure(AssetLibrary library, string name, int level, string script)
     {
-        Play(library, level, script, out _, out _); // warm-up: JIT, caches, pools
+        ScriptedLevel.Play(library, level, script, From, To, out _, out _); // warm-up: JIT, caches, pools
         var samples = new double[5];
         double bytes = 0;
-        for (int i = 0; i < samples.Length; i++) Play(library, level, script, out samples[i], out bytes);
+        for (int i = 0; i < samples.Length; i++) ScriptedLevel.Play(library, level, script, From, To, out samples[i], out bytes);
         var (median, low, high) = Figures.Spread(samples);
         Figures.Print($"{name}.frame.us", median, "us/frame", low, high);
         Figures.Print($"{name}.frame.alloc.bytes", bytes, "bytes/frame");
@@ -76,27 +69,5 @@ public static class BackhoeBench
             "--input", script, "--frames", To.ToString(CultureInfo.InvariantCulture));
         if (fps is double f) Figures.Print($"{name}.render.fps.q1", f, "fps");
         else Console.WriteLine($"{name}.render.fps.q1 n/a fps # xvfb-run is not installed");
-    }
-
-    /// <summary>Plays the script headless in the level; times and weighs the frames From..To.</summary>
-    private static void Play(AssetLibrary library, int level, string scriptPath, out double microsPerFrame, out double bytesPerFrame)
-    {
-        var host = new HeadlessHost(rethrow: false);
-        host.Prefs.SetInt(PrefKeys.TruckLevelID, level);
-        YamlSceneSource.RegisterAll(host.World.Scenes, library);
-        host.Load("dozer");
-        var script = InputScript.Load(scriptPath);
-        void Frame()
-        {
-            script.ApplyUpTo(host.Frame + 1, host.World, host.Input);
-            host.World.Step(HeadlessHost.FrameSeconds);
-        }
-        while (host.Frame < From) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        while (host.Frame < To) Frame();
-        sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(To - From);
-        microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (To - From);
     }
 }

@@ -18,13 +18,13 @@ public static class CraneLiftBench
 
     public static void Run()
     {
-        var script = PlaythroughScript($"crane_level_{Level}.txt");
+        var script = ScriptedLevel.PlaythroughScript($"crane_level_{Level}.txt");
         var library = new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry());
         var runs = new double[7];
         double bytes = 0;
         HeadlessHost? last = null;
-        Figures.WarmUp(3, () => Play(library, script, out _, out _));
-        for (int i = 0; i < runs.Length; i++) last = Play(library, script, out runs[i], out bytes);
+        Figures.WarmUp(3, () => ScriptedLevel.Play(library, Level, script, From, To, out _, out _));
+        for (int i = 0; i < runs.Length; i++) last = ScriptedLevel.Play(library, Level, script, From, To, out runs[i], out bytes);
         var (median, low, high) = Figures.Spread(runs);
         Figures.Print("crane.lift.frame.us", median, "us/frame", low, high);
         Figures.Print("crane.lift.frame.alloc.bytes", bytes, "bytes/frame");
@@ -39,39 +39,5 @@ public static class CraneLiftBench
             "--quality", "1", "--input", script, "--frames", To.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (fps is double f) Figures.Print("crane.lift.render.fps.q1", f, "fps");
         else Console.WriteLine("crane.lift.render.fps.q1 n/a fps # xvfb-run is not installed");
-    }
-
-    /// <summary>The checked-in playthrough script, found from the repository above the program.</summary>
-    private static string PlaythroughScript(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "tests", "playthroughs", name);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException("no playthrough script above the program", name);
-    }
-
-    /// <summary>Plays the script headless; times and weighs the frames From..To.</summary>
-    private static HeadlessHost Play(AssetLibrary library, string scriptPath, out double microsPerFrame, out double bytesPerFrame)
-    {
-        var host = new HeadlessHost(rethrow: false);
-        host.Prefs.SetInt("TruckLevelID", Level);
-        YamlSceneSource.RegisterAll(host.World.Scenes, library);
-        host.Load("dozer");
-        var script = InputScript.Load(scriptPath);
-        void Frame()
-        {
-            script.ApplyUpTo(host.Frame + 1, host.World, host.Input);
-            host.World.Step(HeadlessHost.FrameSeconds);
-        }
-        while (host.Frame < From) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        while (host.Frame < To) Frame();
-        sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(To - From);
-        microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (To - From);
-        return host;
     }
 }

@@ -33,8 +33,8 @@ public static class EarthmovingBench
             var runs = new double[7];
             double bytes = 0;
             HeadlessHost? last = null;
-            Figures.WarmUp(3, () => Play(library, script, out _, out _));
-            for (int i = 0; i < runs.Length; i++) last = Play(library, script, out runs[i], out bytes);
+            Figures.WarmUp(3, () => ScriptedLevel.Play(library, Level, script, From, To, out _, out _));
+            for (int i = 0; i < runs.Length; i++) last = ScriptedLevel.Play(library, Level, script, From, To, out runs[i], out bytes);
             var (median, low, high) = Figures.Spread(runs);
             Figures.Print("earth.level14.frame.us", median, "us/frame", low, high);
             Figures.Print("earth.level14.frame.alloc.bytes", bytes, "bytes/frame");
@@ -51,28 +51,5 @@ public static class EarthmovingBench
             else Console.WriteLine("earth.level14.render.fps.q1 n/a fps # xvfb-run is not installed");
         }
         finally { File.Delete(script); }
-    }
-
-    /// <summary>Plays the script headless; times and weighs the frames From..To.</summary>
-    private static HeadlessHost Play(AssetLibrary library, string scriptPath, out double microsPerFrame, out double bytesPerFrame)
-    {
-        var host = new HeadlessHost(rethrow: false);
-        host.Prefs.SetInt("TruckLevelID", Level);
-        YamlSceneSource.RegisterAll(host.World.Scenes, library);
-        host.Load("dozer");
-        var script = InputScript.Load(scriptPath);
-        void Frame()
-        {
-            script.ApplyUpTo(host.Frame + 1, host.World, host.Input);
-            host.World.Step(HeadlessHost.FrameSeconds);
-        }
-        while (host.Frame < From) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        while (host.Frame < To) Frame();
-        sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(To - From);
-        microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (To - From);
-        return host;
     }
 }

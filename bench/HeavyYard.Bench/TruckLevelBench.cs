@@ -21,7 +21,7 @@ public static class TruckLevelBench
 
     public static void Run()
     {
-        var script = Path.Combine(RepoRoot(), "tests", "playthroughs", $"truck_level_{Level}.txt");
+        var script = ScriptedLevel.PlaythroughScript($"truck_level_{Level}.txt");
         var library = new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry());
 
         // Warm-up by time: whole plays of the script, both sides, until 3 s have gone.
@@ -48,13 +48,6 @@ public static class TruckLevelBench
     }
 
     private static double _bytesPerFrame;
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HeavyYard.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("HeavyYard.sln not found above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>
     /// Plays the script headless. From..To, in blocks: the game's frames timed, then the same number of
