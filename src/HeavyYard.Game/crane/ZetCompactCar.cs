@@ -183,7 +183,7 @@ public sealed class ZetCompactCar : Component
     public void SoundEngine()
     {
         float rpm = Rpm(wColL1);
-        engineRPM = Math.Clamp((minEngineRPM + MathF.Abs(rpm + rpm) * gearShiftRate) / (currentGear + 1), minEngineRPM, maxEngineRPM);
+        engineRPM = MathUtil.ClampAuthored((minEngineRPM + MathF.Abs(rpm + rpm) * gearShiftRate) / (currentGear + 1), minEngineRPM, maxEngineRPM);
         float t = MathUtil.Clamp01((engineRPM + minEngineRPM / -1.82f) / (minEngineRPM + maxEngineRPM));
         float target = pitchSoundCrane + (2f - pitchSoundCrane) * t;
         if (motorSound != null) motorSound.Pitch += (target - motorSound.Pitch) * MathUtil.Clamp01(World.Time.DeltaTime * 5f);

@@ -111,7 +111,7 @@ public sealed partial class ZetCompactCrane
 
             if (tilt)
             {
-                arrow_FloatCabin = Math.Clamp(t, minValuearrowCabin, maxValuearrowCabin);
+                arrow_FloatCabin = MathUtil.ClampAuthored(t, minValuearrowCabin, maxValuearrowCabin);
                 // The arm lifts the cabin; the cabin turns back by as much and stays level.
                 if (arrowCabin != null) arrowCabin.LocalRotation = MathUtil.AngleAxis(arrow_FloatCabin, -Vector3.UnitX);
                 if (cabin != null) cabin.LocalRotation = MathUtil.AngleAxis(arrow_FloatCabin, Vector3.UnitX);

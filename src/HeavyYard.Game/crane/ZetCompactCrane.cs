@@ -296,7 +296,7 @@ public sealed partial class ZetCompactCrane : Component
     private void Luff(float sign)
     {
         float dt = World.Time.DeltaTime;
-        arrowUp_Float = Math.Clamp(arrowUp_Float + sign * speedArrowUp * dt, minValuearrowUp, maxValuearrowUp);
+        arrowUp_Float = MathUtil.ClampAuthored(arrowUp_Float + sign * speedArrowUp * dt, minValuearrowUp, maxValuearrowUp);
         if (arrowUp != null) arrowUp.LocalRotation = MathUtil.AngleAxis(arrowUp_Float, -Vector3.UnitX);
         SetColor(aU, LampActive);
         displayArrow += sign * speedArrowDislpay * dt;

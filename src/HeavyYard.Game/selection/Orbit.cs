@@ -14,7 +14,7 @@ public static class Orbit
     {
         if (angle < -360f) angle += 360f;
         if (angle > 360f) angle -= 360f;
-        return Math.Clamp(angle, min, max);
+        return MathUtil.ClampAuthored(angle, min, max);
     }
 
     /// <summary>Turns yaw and pitch by this frame's axes and puts the camera <paramref name="distance"/> behind the target.</summary>

@@ -111,6 +111,20 @@ public class CraneSuperstructureTests
         Assert.Equal(before - c.speedArrowUp, c.arrowUp_Float, 2);
     }
 
+    [Fact]
+    public void Swapped_authored_limits_bound_the_range_between_them_instead_of_throwing()
+    {
+        using var y = CraneYard.Flat();
+        (y.Car.minEngineRPM, y.Car.maxEngineRPM) = (y.Car.maxEngineRPM, y.Car.minEngineRPM);
+        var c = y.Crane;
+        (c.minValuearrowUp, c.maxValuearrowUp) = (c.maxValuearrowUp, c.minValuearrowUp);
+        y.Hold(30, KeyCode.UpArrow);
+        Assert.InRange(y.Car.engineRPM, y.Car.maxEngineRPM, y.Car.minEngineRPM);
+        y.PowerKey();
+        y.Hold(60 * 30, KeyCode.X, KeyCode.UpArrow);
+        Assert.Equal(c.minValuearrowUp, c.arrowUp_Float);
+    }
+
     [Theory]
     [InlineData("vincana", 0.31f, 0f, true)]
     [InlineData("vincana", 0.3f, 0f, false)]
