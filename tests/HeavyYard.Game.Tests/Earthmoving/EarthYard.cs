@@ -12,16 +12,7 @@ public sealed class EarthYard : IDisposable
 
     public EarthYard(string objects)
     {
-        var assets = AssetLocator.FindOrThrow();
-        _root = Path.Combine(Path.GetTempPath(), "heavyyard-earth-" + Guid.NewGuid().ToString("N"));
-        var dir = Path.Combine(_root, "assets");
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        Directory.CreateSymbolicLink(Path.Combine(dir, "prefabs"), Path.Combine(assets, "prefabs"));
-        Directory.CreateSymbolicLink(Path.Combine(dir, "materials"), Path.Combine(assets, "materials"));
-        File.WriteAllText(Path.Combine(dir, "scenes", "yard.yaml"), "objects:\n" + Ground + objects);
-        Host = new HeadlessHost();
-        YamlSceneSource.RegisterAll(Host.World.Scenes, new AssetLibrary(dir, GameComponents.CreateRegistry()));
-        Host.Load("yard");
+        Host = ScratchScene.Load("earth", "yard", "objects:\n" + Ground + objects, out _root);
     }
 
     private const string Ground = @"

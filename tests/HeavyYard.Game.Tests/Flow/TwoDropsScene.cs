@@ -53,16 +53,7 @@ objects:
 
     public static PlayFixture Start()
     {
-        var assets = AssetLocator.FindOrThrow();
-        var root = Path.Combine(Path.GetTempPath(), "heavyyard-drops-" + Guid.NewGuid().ToString("N"));
-        var dir = Path.Combine(root, "assets");
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        Directory.CreateSymbolicLink(Path.Combine(dir, "prefabs"), Path.Combine(assets, "prefabs"));
-        Directory.CreateSymbolicLink(Path.Combine(dir, "materials"), Path.Combine(assets, "materials"));
-        File.WriteAllText(Path.Combine(dir, "scenes", "drops.yaml"), Scene);
-        var host = new HeadlessHost();
-        YamlSceneSource.RegisterAll(host.World.Scenes, new AssetLibrary(dir, GameComponents.CreateRegistry()));
-        host.Load("drops");
+        var host = ScratchScene.Load("drops", "drops", Scene, out _);
         return new PlayFixture(host);
     }
 }

@@ -14,16 +14,7 @@ public sealed class TruckYard : IDisposable
 
     public TruckYard(string objects, string name = "yard")
     {
-        var assets = AssetLocator.FindOrThrow();
-        _root = Path.Combine(Path.GetTempPath(), "heavyyard-truck-" + Guid.NewGuid().ToString("N"));
-        var dir = Path.Combine(_root, "assets");
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        Directory.CreateSymbolicLink(Path.Combine(dir, "prefabs"), Path.Combine(assets, "prefabs"));
-        Directory.CreateSymbolicLink(Path.Combine(dir, "materials"), Path.Combine(assets, "materials"));
-        File.WriteAllText(Path.Combine(dir, "scenes", name + ".yaml"), "objects:\n" + objects);
-        Host = new HeadlessHost();
-        YamlSceneSource.RegisterAll(Host.World.Scenes, new AssetLibrary(dir, GameComponents.CreateRegistry()));
-        Host.Load(name);
+        Host = ScratchScene.Load("truck", name, "objects:\n" + objects, out _root);
     }
 
     /// <summary>Flat ground and a truck at the origin facing +z.</summary>
