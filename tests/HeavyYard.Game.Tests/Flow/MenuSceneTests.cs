@@ -95,14 +95,14 @@ public class MenuSceneTests
     {
         var host = Menu(seed: p => p.SetInt(PrefKeys.IlkOyun, 1));
         host.ClickButton("UI/MainPage/Settings");
-        host.ClickButton("UI/SettingsPage/Panel/Low");
+        host.ClickButton("UI/SettingsPage/Panel/Display/Low");
         Assert.Equal(0, host.World.Quality.Level);
-        host.ClickButton("UI/SettingsPage/Panel/High");
+        host.ClickButton("UI/SettingsPage/Panel/Display/High");
         Assert.Equal(2, host.World.Quality.Level);
-        host.ClickButton("UI/SettingsPage/Panel/Overcast");
+        host.ClickButton("UI/SettingsPage/Panel/Display/Overcast");
         Assert.Equal("OvercastSky", RenderSettings.Of(host.World).Sky!.Name);
-        host.ClickButton("UI/SettingsPage/Panel/Dusk");
-        host.ClickButton("UI/SettingsPage/Panel/Day");
+        host.ClickButton("UI/SettingsPage/Panel/Display/Dusk");
+        host.ClickButton("UI/SettingsPage/Panel/Display/Day");
         Assert.Equal("DaySky", RenderSettings.Of(host.World).Sky!.Name);
         host.ClickButton("UI/SettingsPage/Panel/Close");
         Assert.False(Ui(host, "SettingsPage").ActiveSelf);
@@ -125,8 +125,8 @@ public class MenuSceneTests
         {
             var host = Menu(PreferencesStore.Open(path), p => p.SetInt(PrefKeys.IlkOyun, 1), PreferencesStore.Open(settings));
             host.ClickButton("UI/MainPage/Settings");
-            host.ClickButton("UI/SettingsPage/Panel/Low");
-            host.ClickButton("UI/SettingsPage/Panel/Overcast");
+            host.ClickButton("UI/SettingsPage/Panel/Display/Low");
+            host.ClickButton("UI/SettingsPage/Panel/Display/Overcast");
             Assert.Equal(0, host.Settings.GetInt(SettingKeys.Quality, -1));
             Assert.Equal(3, host.Settings.GetInt(SettingKeys.Sky));
             Assert.False(host.Prefs.HasKey(PrefKeys.Quality)); // settings are not progress

@@ -13,10 +13,16 @@ public class SettingsScreenTests
     }
 
     private static bool Marked(HeadlessHost host, string button) =>
-        host.World.FindIncludingInactive("UI/SettingsPage/Panel/" + button)!.GetComponent<Image>()!.Outline > 0f;
+        host.World.FindIncludingInactive("UI/SettingsPage/Panel/Display/" + button)!.GetComponent<Image>()!.Outline > 0f;
+
+    private static void Tab(HeadlessHost host, string tab)
+    {
+        host.ClickButton($"UI/SettingsPage/Panel/{tab}Tab");
+        host.Step();
+    }
 
     private static string VolumeText(HeadlessHost host) =>
-        host.World.FindIncludingInactive("UI/SettingsPage/Panel/VolumeValue")!.GetComponent<Text>()!.Value;
+        host.World.FindIncludingInactive("UI/SettingsPage/Panel/Sound/VolumeValue")!.GetComponent<Text>()!.Value;
 
     [Fact]
     public void The_screen_marks_the_current_choices_which_outlast_a_restart_and_erasing_progress()
@@ -32,14 +38,18 @@ public class SettingsScreenTests
             // A new player: medium quality, no sky picked, full volume.
             Assert.True(Marked(host, "Medium"));
             Assert.False(Marked(host, "Low") || Marked(host, "Day") || Marked(host, "Dusk"));
+            Tab(host, "Sound");
             Assert.Equal("100 %", VolumeText(host));
 
-            host.ClickButton("UI/SettingsPage/Panel/High");
-            host.ClickButton("UI/SettingsPage/Panel/Dusk");
-            for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Quieter");
+            Tab(host, "Display");
+            host.ClickButton("UI/SettingsPage/Panel/Display/High");
+            host.ClickButton("UI/SettingsPage/Panel/Display/Dusk");
             host.Step();
             Assert.True(Marked(host, "High") && Marked(host, "Dusk"));
             Assert.False(Marked(host, "Medium"));
+            Tab(host, "Sound");
+            for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Sound/Quieter");
+            host.Step();
             Assert.Equal("70 %", VolumeText(host));
             Assert.Equal(0.7f, AudioSystem.Of(host.World).MasterVolume, 3);
             host.ClickButton("UI/SettingsPage/Panel/Close");
@@ -60,6 +70,7 @@ public class SettingsScreenTests
             again.ClickButton("UI/MainPage/Settings");
             again.Step();
             Assert.True(Marked(again, "High") && Marked(again, "Dusk"));
+            Tab(again, "Sound");
             Assert.Equal("70 %", VolumeText(again));
             Assert.True(File.Exists(settingsPath));
         }
@@ -78,10 +89,11 @@ public class SettingsScreenTests
         Assert.Equal(0, host.World.Quality.Level);
         Assert.Equal(0, host.Settings.GetInt(SettingKeys.Quality, -1));
         host.ClickButton("UI/MainPage/Settings");
-        for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Louder");
+        Tab(host, "Sound");
+        for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Sound/Louder");
         host.Step();
         Assert.Equal("100 %", VolumeText(host));
-        for (int i = 0; i < 14; i++) host.ClickButton("UI/SettingsPage/Panel/Quieter");
+        for (int i = 0; i < 14; i++) host.ClickButton("UI/SettingsPage/Panel/Sound/Quieter");
         host.Step();
         Assert.Equal("0 %", VolumeText(host));
         Assert.Equal(0f, AudioSystem.Of(host.World).MasterVolume);
@@ -92,18 +104,50 @@ public class SettingsScreenTests
     {
         var host = Menu(PreferencesStore.InMemory(), PreferencesStore.InMemory());
         host.ClickButton("UI/MainPage/Settings");
-        host.Step();
-        string Label(string b) => host.World.FindIncludingInactive($"UI/SettingsPage/Panel/{b}/Label")!.GetComponent<Text>()!.Value;
+        Tab(host, "Aids");
+        string Label(string b) => host.World.FindIncludingInactive($"UI/SettingsPage/Panel/Aids/{b}/Label")!.GetComponent<Text>()!.Value;
         Assert.Equal("Reverse R: on", Label("ReverseAid"));
         Assert.Equal("Parking beeps: on", Label("BeepsAid"));
-        host.ClickButton("UI/SettingsPage/Panel/BeepsAid");
+        host.ClickButton("UI/SettingsPage/Panel/Aids/BeepsAid");
         host.Step();
         Assert.Equal("Parking beeps: off", Label("BeepsAid"));
         Assert.Equal(0, host.Settings.GetInt(SettingKeys.AidBeeps, 1));
         Assert.Equal("Reverse R: on", Label("ReverseAid"));
-        host.ClickButton("UI/SettingsPage/Panel/BeepsAid");
+        host.ClickButton("UI/SettingsPage/Panel/Aids/BeepsAid");
         host.Step();
         Assert.Equal("Parking beeps: on", Label("BeepsAid"));
+    }
+
+    [Fact]
+    public void The_tabs_show_one_page_at_a_time_and_the_keys_walk_from_the_tabs_into_the_page_shown()
+    {
+        var host = Menu(PreferencesStore.InMemory(), PreferencesStore.InMemory());
+        void Tap(KeyCode key) { host.KeyDown(key); host.Step(); host.KeyUp(key); host.Step(); }
+        bool Shown(string page) => host.World.FindIncludingInactive("UI/SettingsPage/Panel/" + page)!.ActiveInHierarchy;
+        string Focused() => host.World.FindIncludingInactive("UI/SettingsPage")!.GetComponent<PanelKeys>()!.Focused!.Object.Name;
+
+        host.ClickButton("UI/MainPage/Settings");
+        host.Step();
+        Assert.True(Shown("Display"));
+        Assert.False(Shown("Sound") || Shown("Controls") || Shown("Aids"));
+
+        Tap(KeyCode.DownArrow); // the highlight, on the first tab
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("SoundTab", Focused());
+        Tap(KeyCode.Space);
+        Assert.True(Shown("Sound"));
+        Assert.False(Shown("Display"));
+        // Past the last tab the arrows land on the page's first row, skipping the hidden pages' rows.
+        for (int i = 0; i < 3; i++) Tap(KeyCode.DownArrow);
+        Assert.Equal("Quieter", Focused());
+        Tap(KeyCode.Space);
+        Assert.Equal(0.9f, AudioSystem.Of(host.World).MasterVolume, 3);
+
+        Tap(KeyCode.LeftControl);
+        Assert.False(host.World.FindIncludingInactive("UI/SettingsPage")!.ActiveSelf);
+        host.ClickButton("UI/MainPage/Settings");
+        host.Step();
+        Assert.True(Shown("Sound")); // the page chosen last
     }
 
     [Fact]
@@ -114,7 +158,8 @@ public class SettingsScreenTests
         var host = GameScenes.Start("giris", seed: p => p.SetInt(PrefKeys.IlkOyun, 1), bindings: bindings);
         host.Step(2);
         host.ClickButton("UI/MainPage/Settings");
-        host.ClickButton("UI/SettingsPage/Panel/ResetKeys");
+        Tab(host, "Controls");
+        host.ClickButton("UI/SettingsPage/Panel/Controls/ResetKeys");
         Assert.Empty(host.World.Bindings.Strings);
         Assert.Contains("key bindings reset to the machines' own keys", host.Log);
     }

@@ -16,6 +16,7 @@ public static class MenuComponents
          .Register<ChoiceMarks>()
          .Register<VolumeSetting>()
          .Register<BoundKeys>()
-         .Register<ToggleSetting>();
+         .Register<ToggleSetting>()
+         .Register<SettingsTabs>();
     }
 }
