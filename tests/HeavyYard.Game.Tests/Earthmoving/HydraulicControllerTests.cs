@@ -121,6 +121,31 @@ public class HydraulicControllerTests
     }
 
     [Fact]
+    public void The_working_line_is_written_once_each_time_raising_starts_not_every_frame()
+    {
+        var held = new Rig(typeof(DumpTruckControllerKamyon));
+        var stick = new Rig(typeof(DumpTruckControllerKisakol));
+        int Lines(Rig r) => r.Host.Log.Count(l => l == "calisiyor");
+        held.Controller.kaldirsistem();
+        stick.Stick("sag", 0f, 1f);
+        held.Host.Step(60);
+        stick.Host.Step(60);
+        Assert.Equal(1, Lines(held));
+        Assert.Equal(1, Lines(stick));
+        // Let go and raise again: one more line each.
+        held.Controller.kaldirdur();
+        stick.Stick("sag", 0f, 0f);
+        held.Host.Step(10);
+        stick.Host.Step(10);
+        held.Controller.kaldirsistem();
+        stick.Stick("sag", 0f, 1f);
+        held.Host.Step(30);
+        stick.Host.Step(30);
+        Assert.Equal(2, Lines(held));
+        Assert.Equal(2, Lines(stick));
+    }
+
+    [Fact]
     public void A_negative_rate_is_made_positive_at_start()
     {
         var host = new HeadlessHost();

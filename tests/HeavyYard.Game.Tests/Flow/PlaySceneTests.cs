@@ -390,3 +390,37 @@ public class PlaySceneTests
         Assert.Equal(1, f.Loader.ActiveIndex);
     }
 }
+
+public class LevelEndStopsTheMachineTests
+{
+    /// <summary>Every level, won when its index is even and lost (time out) when odd: dozer and excavator meet both.</summary>
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < 24; i++) d.Add(i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void After_the_level_ends_the_machine_no_longer_answers_its_driving_keys(int level)
+    {
+        var f = new PlayFixture(level);
+        if (f.Loader.ActiveIndex != level) return; // an index kept free
+        bool won = level % 2 == 0;
+        if (won) f.Manager.Complete();
+        else f.Manager.TimeFailed();
+        Assert.True(f.Manager.IsOver);
+        var start = f.Player.Transform.Position;
+        var turn = f.Player.Transform.Rotation;
+        // Everything that drives one machine or another: the axes, the track keys, the arrows.
+        f.Host.SetAxis("Vertical", 1f);
+        f.Host.SetAxis("Horizontal", 0.6f);
+        foreach (var key in new[] { KeyCode.Q, KeyCode.E, KeyCode.W, KeyCode.UpArrow })
+            f.Host.KeyDown(key);
+        f.Host.Step(90);
+        float moved = Vector3.Distance(start, f.Player.Transform.Position);
+        float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(turn, f.Player.Transform.Rotation)))) * 180f / MathF.PI;
+        Assert.True(moved < 0.05f && turned < 0.5f, $"level {level} ({(won ? "won" : "lost")}): {f.Player.Transform.Path} moved {moved:0.00} m and turned {turned:0.0}° after the end");
+    }
+}

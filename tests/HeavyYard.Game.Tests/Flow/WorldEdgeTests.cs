@@ -31,6 +31,37 @@ public class WorldEdgeTests
         Assert.True(played >= 12, $"{played} levels played");
     }
 
+    [Theory]
+    [InlineData("dozer")]
+    [InlineData("freedrive")]
+    [InlineData("craneyard")]
+    public void Every_driving_scene_has_an_edge_as_wide_as_its_ground(string scene)
+    {
+        using var host = GameScenes.Start(scene);
+        host.Step(2);
+        var edge = host.World.FindComponent<WorldEdge>();
+        Assert.True(edge != null, $"{scene} has no WorldEdge: a machine could drive off its world");
+        var ground = edge.GetComponent<GroundCollider>()!;
+        Assert.Equal(new Vector2(ground.SizeX, ground.SizeZ) / 2f, edge.HalfSize);
+    }
+
+    [Theory]
+    [InlineData("freedrive", "Crane")]
+    [InlineData("freedrive", "Truck")]
+    [InlineData("craneyard", "Crane")]
+    public void A_yard_machine_that_falls_off_starts_the_yard_again_whichever_of_them_it_is(string scene, string machine)
+    {
+        using var host = GameScenes.Start(scene);
+        host.Step(2);
+        int loads = host.World.Scenes.LoadCount;
+        var where = new Vector3(0f, -40f, 0f);
+        PlayFixture.Place(host.World.Find(machine)!, where, 0f);
+        host.Step(3);
+        Assert.Equal(loads + 1, host.World.Scenes.LoadCount);
+        Assert.Equal(scene, host.World.Scenes.ActiveSceneName);
+        Assert.Contains(host.Log, l => l == machine + " left the world at " + Fmt(where) + "; the level starts again");
+    }
+
     private static string Fmt(Vector3 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Y:0.#}, {p.Z:0.#})");
 
     [Theory]

@@ -9,7 +9,7 @@ namespace HeavyYard.Game.Earthmoving;
 /// of a heavy crawler, "Horizontal" slews it round on the spot or while moving (skid steering). The
 /// belts scroll and the track wheels spin by the distance run.
 /// </summary>
-public sealed class DozerDrive : Component
+public sealed class DozerDrive : Component, IMachineDrive
 {
     public HullGuard? guard;
     /// <summary>Top speeds, metres per second (about 10 and 9 km/h).</summary>
@@ -39,6 +39,13 @@ public sealed class DozerDrive : Component
         _beltL = TreadsL?.GetComponent<MeshRenderer>()?.Material;
         _beltR = TreadsR?.GetComponent<MeshRenderer>()?.Material;
         if (engine != null) { engine.Pitch = idlePitch; engine.Play(); }
+    }
+
+    // Switched off (the level is over): the tracks stand and the engine falls back to idle.
+    protected override void OnDisable()
+    {
+        Speed = 0f;
+        if (engine != null) engine.Pitch = idlePitch;
     }
 
     protected override void OnFrame()

@@ -10,7 +10,7 @@ namespace HeavyYard.Game.Earthmoving;
 /// and the cab door are moved by the model's animation controller, whose parameters this sets from
 /// the keyboard (drive mode and arm mode, swapped by Tab) and from the on-screen button pairs.
 /// </summary>
-public sealed class ExcavatorScript : Component
+public sealed class ExcavatorScript : Component, IMachineDrive
 {
     public Animator? anim;
     /// <summary>Track turning rate of the keys and the forward/backward buttons, degrees per second.</summary>
@@ -56,6 +56,15 @@ public sealed class ExcavatorScript : Component
             anim.SetFloat(_bigSpeed, 10f);
             anim.Play("BigOpen", 0, 0f);
         }
+    }
+
+    // Switched off (the level is over): the arm, the bucket and the slew stop where they are.
+    protected override void OnDisable()
+    {
+        Set(_bigSpeed, 0f);
+        Set(_smallSpeed, 0f);
+        Set(_shovelSpeed, 0f);
+        Set(_rotate, 0f);
     }
 
     protected override void OnFrame()

@@ -23,6 +23,8 @@ public abstract class HydraulicPartController : Component
     public const float DeadZone = 0.3f;
 
     internal const string WorkingLine = "calisiyor";
+    // The working line is written when raising starts, not every frame it goes on: the log keeps its size.
+    private bool _raising;
 
     protected override void OnStart()
     {
@@ -48,9 +50,10 @@ public abstract class HydraulicPartController : Component
     {
         if (kaldir)
         {
-            World.Log.Write(WorkingLine);
+            if (!_raising) World.Log.Write(WorkingLine);
             kaldirmsistem();
         }
+        _raising = kaldir;
         if (indir) indirmesistem();
         SecondPair();
         ReadJoysticks();

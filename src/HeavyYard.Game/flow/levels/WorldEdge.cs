@@ -4,9 +4,9 @@ using HeavyYard.Runtime;
 namespace HeavyYard.Game.Flow.Levels;
 
 /// <summary>
-/// The edge of the play scene's world: a machine (the active object tagged "Player") that leaves it,
-/// off the side of the ground or down through it, starts its level again instead of falling for ever.
-/// One on the scene serves every level and every machine.
+/// The edge of a driving scene's world: a machine (an active object tagged "Player") that leaves it,
+/// off the side of the ground or down through it, starts its level (or its yard) again instead of
+/// falling for ever. One on the scene serves every level and every machine in it.
 /// </summary>
 public sealed class WorldEdge : Component
 {
@@ -22,24 +22,32 @@ public sealed class WorldEdge : Component
     /// <summary>Whether the level was restarted because its machine left the world.</summary>
     public bool Restarted { get; private set; }
 
-    private Transform? _machine;
+    // Every active machine of the scene: a yard may hold more than one (the truck and the crane).
+    private readonly List<SceneObject> _machines = new();
     private int _lookAgainIn;
 
     protected override void OnFrame()
     {
         if (Restarted) return;
-        if (_machine == null || !_machine.Object.ActiveInHierarchy || _machine.Object.IsDestroyed)
+        bool any = false;
+        for (int i = 0; i < _machines.Count; i++)
         {
-            // The machine is looked up by tag now and then, not every frame.
-            if (--_lookAgainIn > 0) return;
-            _lookAgainIn = 30;
-            _machine = World.FindWithTag("Player")?.Transform;
-            if (_machine == null) return;
+            var m = _machines[i];
+            if (m.IsDestroyed || !m.ActiveInHierarchy) continue;
+            any = true;
+            var t = m.Transform;
+            if (Inside(t.Position)) continue;
+            Restarted = true;
+            World.Log.Write($"{t.Path} left the world at {Describe(t.Position)}; the level starts again");
+            World.Scenes.ReloadActive();
+            return;
         }
-        if (Inside(_machine.Position)) return;
-        Restarted = true;
-        World.Log.Write($"{_machine.Path} left the world at {Describe(_machine.Position)}; the level starts again");
-        World.Scenes.ReloadActive();
+        if (any) return;
+        // The machines are looked up by tag now and then, not every frame.
+        if (--_lookAgainIn > 0) return;
+        _lookAgainIn = 30;
+        _machines.Clear();
+        World.FindAllWithTag("Player", _machines);
     }
 
     /// <summary>Whether a point is inside the world (a NaN is not).</summary>

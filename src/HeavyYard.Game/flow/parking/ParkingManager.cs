@@ -331,8 +331,13 @@ public sealed class ParkingManager : Component
     internal static void FreezePlayer(World world)
     {
         var player = world.FindWithTag("Player");
-        var body = player?.GetComponent<Rigidbody>();
+        if (player == null) return;
+        var body = player.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
+        // A machine that moves its own node is already kinematic: its drive stops instead.
+        var parts = player.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is Levels.IMachineDrive) parts[i].Enabled = false;
     }
 
     private void ShowCountdown(int value)
