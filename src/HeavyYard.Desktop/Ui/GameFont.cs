@@ -19,9 +19,7 @@ internal sealed unsafe class GameFont : IDisposable
 
     public GameFont(string path)
     {
-        var cps = Codepoints();
-        _font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
-        Raylib.GenTextureMipmaps(ref _font.Texture);
+        _font = Load(path);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         for (int i = 0; i < _font.GlyphCount; i++)
         {
@@ -41,7 +39,45 @@ internal sealed unsafe class GameFont : IDisposable
     public bool HasGlyph(int codepoint) => _advance.ContainsKey(codepoint);
 
     /// <summary>The letters of the text that the loaded font has no glyph for.</summary>
-    public string Missing(string letters) => new(letters.Where(c => !HasGlyph(c)).ToArray());
+    public string Missing(string letters)
+    {
+        var missing = new StringBuilder();
+        foreach (char c in letters)
+            if (!HasGlyph(c)) missing.Append(c);
+        return missing.ToString();
+    }
+
+    /// <summary>
+    /// The glyphs rasterised into one atlas whose mipmaps are made on the CPU before the upload: the
+    /// driver's own mipmap pass costs a software GL tens of milliseconds at start-up for the same picture.
+    /// An unreadable file gives Raylib's built-in font, as Raylib's own loader does.
+    /// </summary>
+    private static Font Load(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Raylib.GetFontDefault(); }
+        var cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return Raylib.GetFontDefault();
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, Padding, 0);
+        // Only the atlas is drawn from; the glyphs' own pictures would sit in memory unused.
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        Raylib.ImageMipmaps(&atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return new Font { BaseSize = AtlasSize, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    private const int Padding = 4;
 
     private static int[] Codepoints()
     {
