@@ -64,7 +64,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
 
         var world = _run.World;
         var uiSystem = UiSystem.Of(world);
-        if (_devices != null) _devices.Ui = uiSystem;
+        if (_devices != null) { _devices.Ui = uiSystem; _devices.Input = world.Input; }
         if (world.Input.Backend is RecordingInput ri) ri.Ui = uiSystem;
 
         var boldPath = FontPath(assets, "DejaVuSans-Bold.ttf");

@@ -17,6 +17,9 @@ public class RecordingInputTests
             s.MouseButtons[0] = frame is >= 6 and < 8;
             s.StickHorizontal = frame is >= 2 and < 7 ? 0.2537f * (frame - 1) : float.NaN; // past 1 at frame 6: clamped
             s.StickVertical = float.NaN;
+            s.PadButtons[(int)PadButton.B] = frame is >= 4 and < 6;
+            s.RightTrigger = frame is >= 7 and < 10 ? 0.3f * (frame - 6) : float.NaN;
+            s.PadAnalog = !float.IsNaN(s.StickHorizontal) || !float.IsNaN(s.RightTrigger);
         }
     }
 
@@ -30,7 +33,8 @@ public class RecordingInputTests
             w.Step(1f / 60f);
             var i = w.Input;
             trace.Add($"{i.GetKey(KeyCode.UpArrow)} {i.GetKeyDown(KeyCode.Space)} {i.MousePosition} {i.GetMouseButtonDown(MouseButton.Left)} " +
-                      $"{i.GetMouseButtonUp(MouseButton.Left)} {i.GetAxis("Horizontal"):0.0000} {i.GetAxis("Mouse X"):0.000}");
+                      $"{i.GetMouseButtonUp(MouseButton.Left)} {i.GetAxis("Horizontal"):0.0000} {i.GetAxis("Mouse X"):0.000} " +
+                      $"{i.GetKey(KeyCode.LeftControl)} {i.GetAxis("Vertical"):0.0000} {i.LastDevice}");
         }
         return trace;
     }
@@ -45,7 +49,8 @@ public class RecordingInputTests
         recorder.Flush();
 
         var script = InputScript.Parse(text.ToString(), "recorded.txt");
-        Assert.Contains(script.Events, e => e.Kind == InputEventKind.Axis);
+        Assert.Contains(script.Events, e => e.Kind == InputEventKind.Axis && e.Target == InputState.RightTrigger);
+        Assert.Contains(script.Events, e => e.Kind == InputEventKind.Pad && e.Pad == PadButton.B && e.Down);
         Assert.Contains(script.Events, e => e.Kind == InputEventKind.Mouse && e.MouseButton == MouseButton.Left && e.Down);
 
         var scripted = new ScriptedInputBackend();

@@ -3,31 +3,31 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop.Platform;
 
-/// <summary>The runtime's key list against Raylib's keys, and the gamepad button table of the README.</summary>
+/// <summary>The runtime's key list against Raylib's keys, and Raylib's gamepad buttons against the runtime's.</summary>
 internal static class KeyMap
 {
     public static readonly KeyboardKey[] Keyboard = Build();
 
-    /// <summary>Gamepad button → key; keep in step with the table in README.md.</summary>
-    public static readonly (GamepadButton Button, KeyCode Key)[] Gamepad =
+    /// <summary>Raylib's gamepad buttons against the runtime's (whose table says which key each presses).</summary>
+    public static readonly (GamepadButton Raylib, PadButton Pad)[] Gamepad =
     {
-        (GamepadButton.RightFaceDown, KeyCode.Space),      // A / cross
-        (GamepadButton.RightFaceRight, KeyCode.LeftControl), // B / circle
-        (GamepadButton.RightFaceLeft, KeyCode.E),          // X / square
-        (GamepadButton.RightFaceUp, KeyCode.Q),            // Y / triangle
-        (GamepadButton.LeftTrigger1, KeyCode.Z),           // left bumper
-        (GamepadButton.RightTrigger1, KeyCode.X),          // right bumper
-        (GamepadButton.LeftTrigger2, KeyCode.LeftShift),   // left trigger
-        (GamepadButton.RightTrigger2, KeyCode.R),          // right trigger
-        (GamepadButton.LeftFaceUp, KeyCode.UpArrow),       // d-pad
-        (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
-        (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow),
-        (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
-        (GamepadButton.LeftThumb, KeyCode.F),              // left stick click
-        (GamepadButton.RightThumb, KeyCode.C),             // right stick click
-        (GamepadButton.MiddleLeft, KeyCode.Tab),           // back / select
-        (GamepadButton.MiddleRight, KeyCode.Escape),       // start: pause
-        (GamepadButton.Middle, KeyCode.F5),                // guide: next camera
+        (GamepadButton.RightFaceDown, PadButton.A),   // A / cross
+        (GamepadButton.RightFaceRight, PadButton.B),  // B / circle
+        (GamepadButton.RightFaceLeft, PadButton.X),   // X / square
+        (GamepadButton.RightFaceUp, PadButton.Y),     // Y / triangle
+        (GamepadButton.LeftTrigger1, PadButton.LB),
+        (GamepadButton.RightTrigger1, PadButton.RB),
+        (GamepadButton.LeftTrigger2, PadButton.LT),
+        (GamepadButton.RightTrigger2, PadButton.RT),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftThumb, PadButton.LeftStick),
+        (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.Middle, PadButton.Guide),
     };
 
     private static KeyboardKey[] Build()

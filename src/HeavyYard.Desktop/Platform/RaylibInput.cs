@@ -8,9 +8,13 @@ namespace HeavyYard.Desktop.Platform;
 /// <summary>Keyboard, mouse and the first gamepad from Raylib into the runtime's input state.</summary>
 internal sealed class RaylibInput : IInputBackend
 {
-    private const float StickDeadZone = 0.15f;
     /// <summary>The world's UI pass, which the gamepad's sticks also feed (on-screen joysticks).</summary>
     public UiSystem? Ui { get; set; }
+
+    /// <summary>The world's input, whose dead zone (a setting) the sticks and triggers use.</summary>
+    public InputState? Input { get; set; }
+
+    private float DeadZone => Input?.DeadZone ?? InputState.DefaultDeadZone;
 
     public void Poll(InputSnapshot s, int frame)
     {
@@ -24,28 +28,40 @@ internal sealed class RaylibInput : IInputBackend
 
         if (Raylib.IsGamepadAvailable(0))
         {
-            foreach (var (button, key) in KeyMap.Gamepad)
-                if (Raylib.IsGamepadButtonDown(0, button)) s.Keys[(int)key] = true;
-            var left = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
-            var right = Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+            foreach (var (button, pad) in KeyMap.Gamepad) s.PadButtons[(int)pad] = Raylib.IsGamepadButtonDown(0, button);
+            float zone = DeadZone;
+            var left = Stick(GamepadAxis.LeftX, GamepadAxis.LeftY, zone);
+            var right = Stick(GamepadAxis.RightX, GamepadAxis.RightY, zone);
             // A stick at rest drives nothing, so on-screen pedals and keys still work beside a gamepad.
             bool rest = left == Vector2.Zero;
             s.StickHorizontal = rest ? float.NaN : left.X;
             s.StickVertical = rest ? float.NaN : left.Y;
+            s.LeftTrigger = Trigger(GamepadAxis.LeftTrigger, zone);
+            s.RightTrigger = Trigger(GamepadAxis.RightTrigger, zone);
+            s.PadAnalog = !rest || right != Vector2.Zero || !float.IsNaN(s.LeftTrigger) || !float.IsNaN(s.RightTrigger);
             Ui?.SetGamepadSticks(left, right);
         }
         else
         {
-            s.StickHorizontal = s.StickVertical = float.NaN;
+            Array.Clear(s.PadButtons);
+            s.StickHorizontal = s.StickVertical = s.LeftTrigger = s.RightTrigger = float.NaN;
+            s.PadAnalog = false;
             Ui?.SetGamepadSticks(new Vector2(float.NaN), new Vector2(float.NaN));
         }
     }
 
-    /// <summary>A stick with up positive and a dead zone; NaN (not driven) inside the dead zone.</summary>
-    private static Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    /// <summary>A stick with up positive; zero inside the dead zone.</summary>
+    private static Vector2 Stick(GamepadAxis x, GamepadAxis y, float zone)
     {
         var v = new Vector2(Raylib.GetGamepadAxisMovement(0, x), -Raylib.GetGamepadAxisMovement(0, y));
-        return v.Length() < StickDeadZone ? Vector2.Zero : v;
+        return v.Length() < zone ? Vector2.Zero : v;
+    }
+
+    /// <summary>A trigger 0..1 (Raylib reads -1 released, 1 pulled); NaN (not driven) inside the dead zone.</summary>
+    private static float Trigger(GamepadAxis axis, float zone)
+    {
+        float t = GamepadButtons.DeadZone(Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) * 0.5f, 0f, 1f), zone);
+        return t == 0f ? float.NaN : t;
     }
 
     public void ApplyCursor(bool visible, CursorLockMode lockMode)

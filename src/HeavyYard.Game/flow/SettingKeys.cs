@@ -15,4 +15,6 @@ public static class SettingKeys
     /// <summary>Driving aids, 1 on (the default) or 0 off: the reverse "R" and the parking beeps.</summary>
     public const string AidReverse = "AidReverse";
     public const string AidBeeps = "AidBeeps";
+    /// <summary>The gamepad's dead zone for sticks and triggers, 0.05..0.4 (float; absent = 0.15).</summary>
+    public const string DeadZone = "DeadZone";
 }

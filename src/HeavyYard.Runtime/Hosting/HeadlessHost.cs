@@ -84,5 +84,8 @@ public sealed partial class HeadlessHost : IDisposable
     }
 
     public void SetAxis(string axis, float value) => Input.SetAxis(axis, value);
+
+    public void PadDown(PadButton b) => Input.SetPadButton(b, true);
+    public void PadUp(PadButton b) => Input.SetPadButton(b, false);
     public void SetMouse(Vector2 position) => Input.SetMouse(position);
 }

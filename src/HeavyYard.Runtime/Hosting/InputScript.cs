@@ -6,7 +6,7 @@ using HeavyYard.Runtime.UI;
 
 namespace HeavyYard.Runtime.Hosting;
 
-public enum InputEventKind { Key, Axis, Button, Joystick, Slider, Mouse }
+public enum InputEventKind { Key, Axis, Button, Joystick, Slider, Mouse, Pad }
 
 public enum ButtonAction { Press, Release, Click }
 
@@ -14,6 +14,7 @@ public enum ButtonAction { Press, Release, Click }
 public sealed record InputEvent(int Frame, InputEventKind Kind, int Line)
 {
     public KeyCode Key { get; init; }
+    public PadButton Pad { get; init; }
     public bool Down { get; init; }
     /// <summary>Axis name, object path or joystick name.</summary>
     public string Target { get; init; } = "";
@@ -31,6 +32,7 @@ public sealed record InputEvent(int Frame, InputEventKind Kind, int Line)
         {
             InputEventKind.Key => $"{f} key {Key} {(Down ? "down" : "up")}",
             InputEventKind.Axis => $"{f} axis {Target} {Num(X)}",
+            InputEventKind.Pad => $"{f} pad {Pad} {(Down ? "down" : "up")}",
             InputEventKind.Button => $"{f} button {Target} {Action.ToString().ToLowerInvariant()}",
             InputEventKind.Joystick => $"{f} joystick {Target} {Num(X)} {Num(Y)}",
             InputEventKind.Slider => $"{f} slider {Target} {Num(X)}",
@@ -58,7 +60,8 @@ public sealed class InputScriptException : Exception
 
 /// <summary>
 /// Scripted input, one event a line, '#' starts a comment:
-/// <c>frame key KeyName down|up</c>, <c>frame axis Horizontal|Vertical value</c>,
+/// <c>frame key KeyName down|up</c>, <c>frame pad Button down|up</c>,
+/// <c>frame axis Horizontal|Vertical value</c>, <c>frame axis LeftTrigger|RightTrigger value</c>,
 /// <c>frame button object/path press|release|click</c>, <c>frame joystick name h v</c>,
 /// <c>frame slider object/path value</c>, <c>frame mouse x y [left|right|middle down|up]</c>.
 /// </summary>
@@ -105,10 +108,20 @@ public sealed class InputScript
                 if (t.Length != 4) throw Bad("expected: <frame> key <KeyName> down|up");
                 if (!KeyNames.TryParse(t[2], out var key) || key == KeyCode.None) throw Bad($"unknown key '{t[2]}'");
                 return new InputEvent(frame, InputEventKind.Key, line) { Key = key, Down = UpDown(t[3]) ?? throw Bad($"expected down or up, not '{t[3]}'") };
+            case "pad":
+                if (t.Length != 4) throw Bad("expected: <frame> pad <Button> down|up");
+                if (!GamepadButtons.TryParse(t[2], out var pad)) throw Bad($"unknown gamepad button '{t[2]}' ({string.Join(", ", Enum.GetNames<PadButton>())})");
+                return new InputEvent(frame, InputEventKind.Pad, line) { Pad = pad, Down = UpDown(t[3]) ?? throw Bad($"expected down or up, not '{t[3]}'") };
             case "axis":
-                if (t.Length != 4) throw Bad("expected: <frame> axis <AxisName> <value>");
-                if (t[2] != InputState.Horizontal && t[2] != InputState.Vertical) throw Bad($"unknown axis '{t[2]}' (Horizontal or Vertical)");
-                return new InputEvent(frame, InputEventKind.Axis, line) { Target = t[2], X = Unit(t[3]) ?? throw Bad($"'{t[3]}' is not a number in -1..1") };
+                {
+                    if (t.Length != 4) throw Bad("expected: <frame> axis <AxisName> <value>");
+                    bool trigger = t[2] == InputState.LeftTrigger || t[2] == InputState.RightTrigger;
+                    if (!trigger && t[2] != InputState.Horizontal && t[2] != InputState.Vertical)
+                        throw Bad($"unknown axis '{t[2]}' (Horizontal, Vertical, LeftTrigger or RightTrigger)");
+                    float? v = Unit(t[3]);
+                    if (trigger && v < 0f) v = null;
+                    return new InputEvent(frame, InputEventKind.Axis, line) { Target = t[2], X = v ?? throw Bad($"'{t[3]}' is not a number in {(trigger ? "0..1" : "-1..1")}") };
+                }
             case "button":
                 {
                     if (t.Length < 4) throw Bad("expected: <frame> button <object path> press|release|click");
@@ -148,7 +161,7 @@ public sealed class InputScript
                     return e;
                 }
             default:
-                throw Bad($"unknown event '{kind}' (key, axis, button, joystick, slider or mouse)");
+                throw Bad($"unknown event '{kind}' (key, pad, axis, button, joystick, slider or mouse)");
         }
     }
 
@@ -184,6 +197,7 @@ public sealed class InputScript
         {
             case InputEventKind.Key: input.SetKey(e.Key, e.Down); break;
             case InputEventKind.Axis: input.SetAxis(e.Target, e.X); break;
+            case InputEventKind.Pad: input.SetPadButton(e.Pad, e.Down); break;
             case InputEventKind.Joystick: ui.FindJoystick(e.Target).SetScripted(e.X, e.Y); break;
             case InputEventKind.Slider: ui.FindSlider(e.Target).Value = e.X; break;
             case InputEventKind.Mouse:

@@ -13,6 +13,13 @@ public sealed class InputSnapshot
     /// <summary>Stick or scripted values for named axes, -1..1; NaN means not driven.</summary>
     public float StickHorizontal = float.NaN;
     public float StickVertical = float.NaN;
+    /// <summary>The gamepad's buttons held; the input state presses each one's key for it.</summary>
+    public readonly bool[] PadButtons = new bool[GamepadButtons.Count];
+    /// <summary>The triggers, 0 (released) .. 1 (pulled full); NaN means not driven.</summary>
+    public float LeftTrigger = float.NaN;
+    public float RightTrigger = float.NaN;
+    /// <summary>A gamepad stick or trigger stands outside its dead zone (either stick, either trigger).</summary>
+    public bool PadAnalog;
 }
 
 /// <summary>Where input comes from: Raylib on the desktop, a script in tests and headless runs.</summary>

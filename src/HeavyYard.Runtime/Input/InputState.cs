@@ -3,6 +3,9 @@ using HeavyYard.Runtime.Mathematics;
 
 namespace HeavyYard.Runtime.Input;
 
+/// <summary>The kind of device the player worked last; prompts name its buttons.</summary>
+public enum InputDevice { Keyboard, Mouse, Gamepad }
+
 /// <summary>This frame's keys, axes, pointer and cursor flags, as the game reads them.</summary>
 public sealed class InputState
 {
@@ -11,6 +14,14 @@ public sealed class InputState
     public const string MouseX = "Mouse X";
     public const string MouseY = "Mouse Y";
     public const string MouseScrollWheel = "Mouse ScrollWheel";
+    /// <summary>The gamepad's triggers, 0..1: the right one is the throttle, the left one the brake.</summary>
+    public const string LeftTrigger = "LeftTrigger";
+    public const string RightTrigger = "RightTrigger";
+
+    /// <summary>The gamepad dead zone a new player gets, and the range the setting may give it.</summary>
+    public const float DefaultDeadZone = 0.15f;
+    public const float MinDeadZone = 0.05f;
+    public const float MaxDeadZone = 0.4f;
 
     /// <summary>How fast the driving axes move towards their target, and fall back, in units per second.</summary>
     public const float AxisSpeed = 3f;
@@ -21,6 +32,10 @@ public sealed class InputState
     private readonly bool[] _prevMouse = new bool[3];
     private Vector2 _prevMousePos;
     private bool _firstPoll = true;
+    private readonly bool[] _prevPad = new bool[GamepadButtons.Count];
+    private readonly bool[] _padKey = new bool[KeyNames.Count];
+    private bool _prevPadAnalog;
+    private float _deadZone = DefaultDeadZone;
     private float _h, _v, _hRaw, _vRaw;
     private bool _cursorVisible = true;
     private CursorLockMode _lock = CursorLockMode.None;
@@ -53,6 +68,8 @@ public sealed class InputState
             case MouseX: return MouseDelta.X * 0.1f;
             case MouseY: return -MouseDelta.Y * 0.1f; // up is positive
             case MouseScrollWheel: return _now.Wheel * 0.1f;
+            case LeftTrigger: return Pulled(_now.LeftTrigger);
+            case RightTrigger: return Pulled(_now.RightTrigger);
             default: return 0f;
         }
     }
@@ -77,6 +94,26 @@ public sealed class InputState
         set { if (_lock == value) return; _lock = value; _backend.ApplyCursor(_cursorVisible, _lock); }
     }
 
+    /// <summary>The gamepad button is held this frame.</summary>
+    public bool GetPadButton(PadButton b) => _now.PadButtons[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _now.PadButtons[(int)b] && !_prevPad[(int)b];
+
+    /// <summary>The device the player worked last: a gamepad's button, stick or trigger, a key, or the mouse.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>Bumped each time <see cref="LastDevice"/> changes, so prompts redraw only then.</summary>
+    public int DeviceStamp { get; private set; }
+
+    /// <summary>
+    /// How far a gamepad's stick or trigger must move before it counts, 0.05..0.4 (the settings' dead
+    /// zone). The device back end and the on-screen joysticks read it; scripted axes are exact already.
+    /// </summary>
+    public float DeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, MinDeadZone, MaxDeadZone) : DefaultDeadZone;
+    }
+
     /// <summary>Name of the cursor picture the game asked for; null is the system arrow.</summary>
     public string? CursorImage { get; set; }
 
@@ -85,14 +122,70 @@ public sealed class InputState
         Array.Copy(_now.Keys, _prevKeys, _prevKeys.Length);
         Array.Copy(_now.MouseButtons, _prevMouse, _prevMouse.Length);
         _prevMousePos = _now.MousePosition;
+        Array.Copy(_now.PadButtons, _prevPad, _prevPad.Length);
         _backend.Poll(_now, ++_frame);
         if (_firstPoll) { _prevMousePos = _now.MousePosition; _firstPoll = false; }
         MouseDelta = _now.MousePosition - _prevMousePos;
+        PressPadKeys();
+        NoteDevice();
 
         _hRaw = Target(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A, StickOr(_now.StickHorizontal, _screenH));
-        _vRaw = Target(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S, StickOr(_now.StickVertical, _screenV));
+        // The triggers drive the pedal axis where the stick does not: throttle less brake.
+        _vRaw = Target(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S, StickOr(StickOrTriggers(), _screenV));
         _h = Smooth(_h, _hRaw, dt);
         _v = Smooth(_v, _vRaw, dt);
+    }
+
+    // A pad button is its key to everyone; _padKey remembers which keys a button holds this frame.
+    private void PressPadKeys()
+    {
+        Array.Clear(_padKey);
+        for (int b = 0; b < GamepadButtons.Count; b++)
+        {
+            if (!_now.PadButtons[b]) continue;
+            int k = (int)GamepadButtons.KeyOf((PadButton)b);
+            _now.Keys[k] = true;
+            _padKey[k] = true;
+        }
+    }
+
+    private void NoteDevice()
+    {
+        bool pad = _now.PadAnalog && !_prevPadAnalog;
+        _prevPadAnalog = _now.PadAnalog;
+        for (int b = 0; b < GamepadButtons.Count && !pad; b++) pad = _now.PadButtons[b] && !_prevPad[b];
+        var device = LastDevice;
+        if (pad) device = InputDevice.Gamepad;
+        else if (KeyboardPressed()) device = InputDevice.Keyboard;
+        else if (MouseWorked()) device = InputDevice.Mouse;
+        if (device == LastDevice) return;
+        LastDevice = device;
+        DeviceStamp++;
+    }
+
+    private bool KeyboardPressed()
+    {
+        for (int k = 1; k < KeyNames.Count; k++)
+            if (_now.Keys[k] && !_prevKeys[k] && !_padKey[k]) return true;
+        return false;
+    }
+
+    // A pointer twitch of a pixel or two is not the player taking the mouse.
+    private bool MouseWorked()
+    {
+        for (int b = 0; b < _now.MouseButtons.Length; b++)
+            if (_now.MouseButtons[b] && !_prevMouse[b]) return true;
+        return _now.Wheel != 0f || MouseDelta.LengthSquared() > 9f;
+    }
+
+    private static float Pulled(float trigger) => float.IsNaN(trigger) ? 0f : Math.Clamp(trigger, 0f, 1f);
+
+    private float StickOrTriggers()
+    {
+        float stick = _now.StickVertical;
+        if (!float.IsNaN(stick) && stick != 0f) return stick;
+        if (float.IsNaN(_now.LeftTrigger) && float.IsNaN(_now.RightTrigger)) return stick;
+        return Pulled(_now.RightTrigger) - Pulled(_now.LeftTrigger);
     }
 
     // A resting gamepad stick (0) does not hide a held on-screen control.

@@ -11,8 +11,6 @@ namespace HeavyYard.Runtime.UI;
 /// </summary>
 public sealed class UiSystem : IInputStageSystem
 {
-    public const float GamepadDeadZone = 0.15f;
-
     private readonly World _world;
     private readonly List<Button> _buttons = new();
     private readonly List<Slider> _sliders = new();
@@ -190,17 +188,18 @@ public sealed class UiSystem : IInputStageSystem
             if (x > maxX) { maxX = x; rightMost = j; }
         }
         if (leftMost == rightMost) leftMost = null;
-        bool free = rightMost == null && !float.IsNaN(_padRight.X) && !float.IsNaN(_padRight.Y) && _padRight.Length() > GamepadDeadZone;
+        float zone = _world.Input.DeadZone;
+        bool free = rightMost == null && !float.IsNaN(_padRight.X) && !float.IsNaN(_padRight.Y) && _padRight.Length() > zone;
         FreeRightStick = free ? _padRight : Vector2.Zero;
-        Feed(rightMost, _padRight);
-        Feed(leftMost, _padLeft);
+        Feed(rightMost, _padRight, zone);
+        Feed(leftMost, _padLeft, zone);
     }
 
-    private static void Feed(Joystick? j, Vector2 stick)
+    private static void Feed(Joystick? j, Vector2 stick, float zone)
     {
         if (j == null || j.IsDragged) return;
         bool connected = !float.IsNaN(stick.X) && !float.IsNaN(stick.Y);
-        if (connected && stick.Length() > GamepadDeadZone)
+        if (connected && stick.Length() > zone)
         {
             j.SetFromGamepad(stick);
             j.IsFedByGamepad = true;

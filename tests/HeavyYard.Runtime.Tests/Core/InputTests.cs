@@ -91,4 +91,105 @@ public class InputTests
         Assert.Equal(0f, input.GetAxis("Mouse X"));
         Assert.Equal(0f, input.GetAxis("Mouse ScrollWheel"));
     }
+
+    // Right trigger, left trigger, stick (NaN: not driven), then the pedal axis's target.
+    [Theory]
+    [InlineData(0.6f, float.NaN, float.NaN, 0.6f)]
+    [InlineData(float.NaN, 1f, float.NaN, -1f)]
+    [InlineData(1f, 0.25f, float.NaN, 0.75f)]
+    [InlineData(0.8f, float.NaN, -0.5f, -0.5f)] // a pushed stick comes first
+    [InlineData(0.8f, float.NaN, 0f, 0.8f)]      // a resting one does not hide the triggers
+    public void Triggers_drive_the_pedal_axis_as_throttle_less_brake(float right, float left, float stick, float target)
+    {
+        var host = new HeadlessHost();
+        var input = host.World.Input;
+        host.SetAxis(InputState.RightTrigger, right);
+        host.SetAxis(InputState.LeftTrigger, left);
+        host.SetAxis(InputState.Vertical, stick);
+        host.Step();
+        Assert.Equal(target, input.GetAxisRaw(InputState.Vertical), 4);
+        Assert.Equal(float.IsNaN(right) ? 0f : right, input.GetAxis(InputState.RightTrigger));
+        host.Step(60);
+        Assert.Equal(target, input.GetAxis(InputState.Vertical), 4);
+
+        // Keys still win, and released triggers give the axis back to rest.
+        host.KeyDown(KeyCode.S);
+        host.Step();
+        Assert.Equal(-1f, input.GetAxisRaw(InputState.Vertical));
+        host.KeyUp(KeyCode.S);
+        host.SetAxis(InputState.RightTrigger, float.NaN);
+        host.SetAxis(InputState.LeftTrigger, float.NaN);
+        host.SetAxis(InputState.Vertical, float.NaN);
+        host.Step();
+        Assert.Equal(0f, input.GetAxisRaw(InputState.Vertical));
+    }
+
+    [Fact]
+    public void Pad_buttons_press_their_keys_and_the_last_device_follows_the_player()
+    {
+        var host = new HeadlessHost();
+        var input = host.World.Input;
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+
+        host.PadDown(PadButton.A);
+        host.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Space));
+        Assert.True(input.GetPadButtonDown(PadButton.A));
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        int stamp = input.DeviceStamp;
+
+        // A key the pad holds is no keyboard use; another key pressed on the keyboard is.
+        host.Step(5);
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        host.KeyDown(KeyCode.L);
+        host.Step();
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        Assert.Equal(stamp + 1, input.DeviceStamp);
+        host.PadUp(PadButton.A);
+        host.Step();
+        Assert.False(input.GetKey(KeyCode.Space));
+
+        // A trigger leaving its rest is the gamepad again; a click is the mouse.
+        host.SetAxis(InputState.LeftTrigger, 0.5f);
+        host.Step();
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        host.Input.SetMouseButton(MouseButton.Left, true);
+        host.Step();
+        Assert.Equal(InputDevice.Mouse, input.LastDevice);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.15f, 0f)]
+    [InlineData(-0.1f, 0.15f, 0f)]
+    [InlineData(0.2f, 0.15f, 0.2f)]
+    [InlineData(0.3f, 0.4f, 0f)]
+    [InlineData(0.06f, 0.05f, 0.06f)]
+    public void Dead_zone_rests_a_control_inside_it_and_passes_it_outside(float value, float zone, float read) =>
+        Assert.Equal(read, GamepadButtons.DeadZone(value, zone));
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(0.01f, InputState.MinDeadZone)]
+    [InlineData(0.9f, InputState.MaxDeadZone)]
+    [InlineData(float.NaN, InputState.DefaultDeadZone)]
+    public void Dead_zone_setting_stays_in_its_range(float set, float read)
+    {
+        var host = new HeadlessHost();
+        host.World.Input.DeadZone = set;
+        Assert.Equal(read, host.World.Input.DeadZone);
+    }
+
+    [Fact]
+    public void Every_gamepad_button_presses_its_own_key_and_reads_back()
+    {
+        var keys = new HashSet<KeyCode>();
+        for (int b = 0; b < GamepadButtons.Count; b++)
+        {
+            var key = GamepadButtons.KeyOf((PadButton)b);
+            Assert.True(keys.Add(key), $"{(PadButton)b} shares {key}");
+            Assert.True(GamepadButtons.TryButtonFor(key, out var back));
+            Assert.Equal((PadButton)b, back);
+        }
+        Assert.False(GamepadButtons.TryButtonFor(KeyCode.L, out _));
+    }
 }

@@ -12,6 +12,11 @@ public class InputScriptTests
     [InlineData("5 axis Sideways 1", "unknown axis")]
     [InlineData("5 axis Horizontal 2", "not a number in -1..1")]
     [InlineData("5 axis Horizontal NaN", "not a number in -1..1")]
+    [InlineData("5 axis RightTrigger -0.5", "not a number in 0..1")]
+    [InlineData("5 axis LeftTrigger 1.5", "not a number in 0..1")]
+    [InlineData("5 pad Z down", "unknown gamepad button 'Z'")]
+    [InlineData("5 pad a down", "unknown gamepad button 'a'")]
+    [InlineData("5 pad A held", "expected down or up")]
     [InlineData("5 button Canvas/Go push", "expected press, release or click")]
     [InlineData("5 joystick vincana 0.5", "expected: <frame> joystick")]
     [InlineData("5 mouse 10 10 left", "expected: <frame> mouse")]
@@ -39,9 +44,12 @@ public class InputScriptTests
             8 mouse 640.5 360 left down
             9 mouse 700 360
             12 key UpArrow up
+            13 pad DpadDown down
+            14 axis RightTrigger 0.6
             """;
         var s = InputScript.Parse(text);
-        Assert.Equal(new[] { 2, 2, 4, 6, 8, 9, 10, 12 }, s.Events.Select(e => e.Frame));
+        Assert.Equal(new[] { 2, 2, 4, 6, 8, 9, 10, 12, 13, 14 }, s.Events.Select(e => e.Frame));
+        Assert.Equal(PadButton.DpadDown, s.Events[8].Pad);
         Assert.Equal("Canvas/Level Grid/Level 1", s.Events[1].Target);
         var again = InputScript.Parse(string.Join("\n", s.Events.Select(e => e.ToLine())));
         Assert.Equal(s.Events.Select(e => e.ToLine()), again.Events.Select(e => e.ToLine()));

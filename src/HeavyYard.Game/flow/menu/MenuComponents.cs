@@ -15,6 +15,7 @@ public static class MenuComponents
          .Register<PanelKeys>()
          .Register<ChoiceMarks>()
          .Register<VolumeSetting>()
+         .Register<DeadZoneSetting>()
          .Register<BoundKeys>()
          .Register<ToggleSetting>()
          .Register<SettingsTabs>();

@@ -3,7 +3,7 @@ using HeavyYard.Runtime;
 namespace HeavyYard.Game.Flow.Menu;
 
 /// <summary>
-/// The player's settings (quality level, sky, master volume), kept in the settings store apart from
+/// The player's settings (quality level, sky, master volume, gamepad dead zone), kept in the settings store apart from
 /// progress and applied when a scene starts. A choice an older build kept with the progress is
 /// still read until the player picks again.
 /// </summary>
@@ -21,6 +21,25 @@ public static class PlayerSettings
         var sky = ReadInt(world, SettingKeys.Sky, 0) switch { 1 => first, 2 => second, 3 => third, _ => null };
         if (sky != null) RenderSettings.Of(world).Sky = sky;
         AudioSystem.Of(world).MasterVolume = Volume(world);
+        world.Input.DeadZone = DeadZone(world);
+    }
+
+    /// <summary>The gamepad dead zone, 0.05..0.4 (0.15 until set).</summary>
+    public static float DeadZone(World world)
+    {
+        float v = world.Settings.GetFloat(SettingKeys.DeadZone, InputState.DefaultDeadZone);
+        return float.IsFinite(v) ? Math.Clamp(v, InputState.MinDeadZone, InputState.MaxDeadZone) : InputState.DefaultDeadZone;
+    }
+
+    /// <summary>Sets the gamepad dead zone (kept in range) for sticks and triggers at once, and keeps it.</summary>
+    public static void SetDeadZone(World world, float zone)
+    {
+        world.Input.DeadZone = zone;
+        zone = world.Input.DeadZone;
+        var s = world.Settings;
+        if (s.HasKey(SettingKeys.DeadZone) && s.GetFloat(SettingKeys.DeadZone) == zone) return;
+        s.SetFloat(SettingKeys.DeadZone, zone);
+        s.Flush();
     }
 
     /// <summary>The setting, else what an older build kept under the same key with the progress.</summary>
