@@ -69,6 +69,20 @@ internal static class Pictures
                 Raylib.DrawCircleV(new Vector2(r * 0.1f, r * 0.45f), r * 0.22f, c);
                 break;
             case "icon.star": Star(r, c); break;
+            case "icon.wheel":
+                // A steering wheel: rim, hub, and spokes out to the left, right and down.
+                Raylib.DrawRing(Vector2.Zero, r * 0.7f, r * 0.92f, 0, 360, 40, c);
+                Raylib.DrawCircleV(Vector2.Zero, r * 0.24f, c);
+                Bar(new Vector2(-r * 0.76f, -r * 0.05f), new Vector2(r * 0.76f, -r * 0.05f), r * 0.18f, c);
+                Bar(Vector2.Zero, new Vector2(0, r * 0.76f), r * 0.18f, c);
+                break;
+            case "icon.chart":
+                // Three rising bars on a base line.
+                Rounded(-r * 0.8f, r * 0.15f, r * 0.42f, r * 0.6f, r * 0.06f, c);
+                Rounded(-r * 0.21f, -r * 0.3f, r * 0.42f, r * 1.05f, r * 0.06f, c);
+                Rounded(r * 0.38f, -r * 0.8f, r * 0.42f, r * 1.55f, r * 0.06f, c);
+                Bar(new Vector2(-r * 0.95f, r * 0.86f), new Vector2(r * 0.95f, r * 0.86f), r * 0.14f, c);
+                break;
             case "icon.lock":
                 Raylib.DrawRing(new Vector2(0, -r * 0.15f), r * 0.32f, r * 0.48f, 180, 360, 20, c);
                 Bar(new Vector2(-r * 0.4f, -r * 0.15f), new Vector2(-r * 0.4f, r * 0.1f), r * 0.16f, c);

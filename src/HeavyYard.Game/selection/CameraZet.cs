@@ -20,6 +20,9 @@ public sealed class CameraZet : Component
     public Transform? startPositionCam;
     internal Transform? targetCam;
     public float distance = 6f;
+    /// <summary>The orbit's opening yaw and pitch, degrees: how the start point is first seen.</summary>
+    public float startYaw;
+    public float startPitch;
     internal float x;
     internal float y;
     internal float xSpeed = DefaultXSpeed;
@@ -42,7 +45,12 @@ public sealed class CameraZet : Component
 
     private readonly OrbitInput _orbit = new();
 
-    protected override void OnStart() => targetCam = startPositionCam;
+    protected override void OnStart()
+    {
+        targetCam = startPositionCam;
+        x = startYaw;
+        y = ClampAngle(startPitch, yMinLi, yMaxLi);
+    }
 
     protected override void OnLateFrame()
     {

@@ -110,10 +110,13 @@ public sealed class ControlsOverlay : Component
         return from;
     }
 
+    // Every other row on a faint plate: the eye follows a row across, and the rows read as rows, not as a box.
+    private static Color PlateColor(int row) => row % 2 == 0 ? new Color(1f, 1f, 1f, 0.06f) : new Color(1f, 1f, 1f, 0f);
+
     private void MarkCursor()
     {
         for (int i = 0; i < _plates.Count; i++)
-            if (_plates[i] is { } plate) plate.Color = i == _cursor ? new Color(0.95f, 0.7f, 0.12f, 0.35f) : new Color(1f, 1f, 1f, 0.05f);
+            if (_plates[i] is { } plate) plate.Color = i == _cursor ? new Color(0.95f, 0.7f, 0.12f, 0.35f) : PlateColor(i);
     }
 
     /// <summary>Starts rebinding row <paramref name="row"/>: the next key pressed becomes its key (Escape keeps the old one).</summary>
@@ -273,15 +276,13 @@ public sealed class ControlsOverlay : Component
             r.AnchoredPosition = new Vector2(0f, -i * rowHeight);
             r.SizeDelta = new Vector2(0f, rowHeight);
             _keyCells.Add(Cell(row, "Key", _shown[i].Keys, 0f, keyWidth, keyColor, bold: true, stretch: false));
-            _plates.Add(null);
             Cell(row, "Action", _shown[i].Action, keyWidth, -keyWidth, Color.White, bold: false, stretch: true);
-            if (_rowBinding[i] < 0) continue;
-            // A click on a bound row waits for its new key.
-            // A faint plate, so the row lightens under the pointer like a button without looking like one.
             var plate = row.AddComponent<Image>();
-            plate.Color = new Color(1f, 1f, 1f, 0.05f);
+            plate.Color = PlateColor(i);
             plate.CornerRadius = 6f;
-            _plates[i] = plate;
+            _plates.Add(plate);
+            if (_rowBinding[i] < 0) { plate.RaycastTarget = false; continue; }
+            // A click on a bound row waits for its new key.
             var button = row.AddComponent<Button>();
             int index = i;
             button.Clicked += () => BeginRebind(index);

@@ -41,7 +41,7 @@ public sealed class Text : Component
     public bool Bold = true;
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap = true;
-    /// <summary>A dark shadow behind the letters, for text over the 3D view.</summary>
+    /// <summary>A dark shadow and rim behind the letters, for text over the 3D view.</summary>
     public bool Shadow;
 
     protected internal override void OnCloned()

@@ -11,6 +11,7 @@ public static class UiPictures
         "icon.light", "icon.signal", "icon.handbrake", "icon.power", "icon.hook", "icon.trailer",
         "icon.star", "icon.lock", "icon.pause", "icon.play", "icon.restart", "icon.home", "icon.next",
         "icon.settings", "icon.camera", "icon.horn", "icon.close", "icon.check", "icon.coin", "icon.quit",
+        "icon.wheel", "icon.chart",
         "pedal.gas", "pedal.brake",
         "joystick.base", "joystick.knob", "dial", "needle",
         "machine.truck", "machine.crane", "machine.excavator", "machine.dozer", "machine.loader",

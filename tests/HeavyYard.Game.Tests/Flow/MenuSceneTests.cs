@@ -33,6 +33,16 @@ public class MenuSceneTests
         Ui(host, $"LevelsPage/Grid/Card{level}/Lock").ActiveSelf;
 
     [Fact]
+    public void Every_main_menu_button_shows_a_picture_of_its_own()
+    {
+        var host = Menu();
+        var buttons = Ui(host, "MainPage").GetComponent<PanelKeys>()!.buttons;
+        var pictures = buttons.Select(b => b.Transform.Find("Icon")!.Object.GetComponent<Image>()!.Picture).ToArray();
+        Assert.Equal(8, pictures.Length);
+        Assert.Equal(pictures.Length, pictures.Distinct().Count());
+    }
+
+    [Fact]
     public void Level_selection_honours_the_locks_and_starts_the_play_scene_with_the_chosen_level()
     {
         var host = Menu(seed: p => { p.SetInt(PrefKeys.IlkOyun, 1); p.SetInt(PrefKeys.TruckLevelNum, 2); });

@@ -79,6 +79,20 @@ public class FreeDriveSceneTests
         Assert.Equal(1f, host.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_yard_opens_seen_from_above_with_the_machines_ahead_and_none_close_to_the_lens()
+    {
+        using var y = new Yard();
+        var cam = y.Host.World.Find("Main Camera")!.Transform;
+        Assert.InRange(cam.Position.Y, 8f, 30f);
+        foreach (var name in new[] { "Crane", "Truck", "Trailer", "Loads", "Platform" })
+        {
+            var to = y.Host.World.Find(name)!.Transform.Position - cam.Position;
+            float off = MathF.Acos(Vector3.Dot(Vector3.Normalize(to), cam.Forward)) * 180f / MathF.PI;
+            Assert.True(to.Length() > 18f && off < 30f, $"{name}: {to.Length():0.0} m from the camera, {off:0}° off its axis");
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
