@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     private readonly List<Canvas> _roots = new();
     private readonly List<(int Start, int Length)> _lines = new();
     private float _screenH;
+    private bool _controlsVisible = true;
 
     public UiRenderer(GameFont bold, GameFont regular) { _bold = bold; _regular = regular; }
 
@@ -31,6 +32,7 @@ internal sealed class UiRenderer
         ui.Invalidate();
         ElementsDrawn = 0;
         _screenH = ui.ScreenSize.Y;
+        _controlsVisible = ui.ControlsVisible;
         _roots.Clear();
         var all = ui.Canvases;
         for (int i = 0; i < all.Count; i++)
@@ -65,6 +67,7 @@ internal sealed class UiRenderer
             switch (comps[i])
             {
                 case Canvas cv when !cv.Enabled: return;
+                case OnScreenControl g when g.Enabled && !_controlsVisible: return;
                 case RectTransform r: rt = r; break;
                 case RtImage im: img = im; break;
                 case Text tx: text = tx; break;

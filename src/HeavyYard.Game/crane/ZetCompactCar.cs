@@ -62,10 +62,13 @@ public sealed class ZetCompactCar : Component
     public static readonly Color HandbrakeOn = Color.FromBytes(255, 64, 64, 245);
     public static readonly Color HandbrakeOff = Color.FromBytes(255, 255, 255, 245);
 
+    private bool _mph;
+
     protected override void OnStart()
     {
         if (rigCrane != null && centerOfMassObj != null) rigCrane.CenterOfMass = centerOfMassObj.LocalPosition;
         matLight?.DisableKeyword(EmissionKeyword);
+        _mph = SpeedUnits.IsMph(World);
     }
 
     // Put away (switched to another machine) with the throttle held, the wheels would keep driving on
@@ -90,7 +93,7 @@ public sealed class ZetCompactCar : Component
         }
         SoundEngine();
         if (speedCraneText != null && rigCrane != null)
-            speedCraneText.Value = NumberText.Of((int)(rigCrane.Velocity.Length() * 3.6f));
+            speedCraneText.Value = NumberText.Of(SpeedUnits.Whole(rigCrane.Velocity.Length(), _mph));
     }
 
     private void Motor()

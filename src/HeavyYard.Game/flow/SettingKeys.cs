@@ -17,4 +17,8 @@ public static class SettingKeys
     public const string AidBeeps = "AidBeeps";
     /// <summary>The gamepad's dead zone for sticks and triggers, 0.05..0.4 (float; absent = 0.15).</summary>
     public const string DeadZone = "DeadZone";
+    /// <summary>Speed readouts: 0 km/h (absent), 1 mph (<see cref="SpeedUnits"/>).</summary>
+    public const string SpeedUnits = "SpeedUnits";
+    /// <summary>The machines' on-screen controls: 0 auto (absent; shown while the mouse works them), 1 always, 2 never.</summary>
+    public const string OnScreenControls = "OnScreenControls";
 }

@@ -158,7 +158,7 @@ public sealed class GarageShop : Component
         var t = setup!.TuningOf(id, kind, extra);
         return kind switch
         {
-            UpgradeKind.Engine => $"torque {F(t.Motor, "0")} N·m, top speed {F(t.TopSpeed * 3.6f, "0")} km/h",
+            UpgradeKind.Engine => $"torque {F(t.Motor, "0")} N·m, top speed {SpeedUnits.Text(t.TopSpeed, SpeedUnits.IsMph(World))}",
             UpgradeKind.Brakes => $"brakes {F(t.Brake, "0")} N·m, hand brake {F(t.HandBrake, "0")} N·m",
             _ => $"grip {F(t.Grip, "0.00")}",
         };
@@ -178,7 +178,7 @@ public sealed class GarageShop : Component
         if (description != null) description.Value = m.description;
         var t = setup.TuningOf(Shown);
         if (figures != null)
-            figures.Value = $"Torque {F(t.Motor, "0")} N·m\nTop speed {F(t.TopSpeed * 3.6f, "0")} km/h\nBrakes {F(t.Brake, "0")} N·m\nGrip {F(t.Grip, "0.00")}\nMass {F(t.Mass / 1000f, "0.0")} t";
+            figures.Value = $"Torque {F(t.Motor, "0")} N·m\nTop speed {SpeedUnits.Text(t.TopSpeed, SpeedUnits.IsMph(World))}\nBrakes {F(t.Brake, "0")} N·m\nGrip {F(t.Grip, "0.00")}\nMass {F(t.Mass / 1000f, "0.0")} t";
         if (status != null)
             status.Value = chosen ? "Your truck" : owned ? "Owned" : m.levelXP > 0 ? $"{m.price} coins · needs {m.levelXP} XP" : $"{m.price} coins";
         if (buyLabel != null) buyLabel.Value = chosen ? "Chosen" : owned ? "Choose" : "Buy";

@@ -67,11 +67,13 @@ public sealed partial class ZetTruckController : Component
     private static readonly Color HandbrakeOff = Color.FromBytes(255, 255, 255, 245);
 
     private int _shownSpeed = -1;
+    private bool _mph;
 
     protected override void OnStart()
     {
         if (trucRig != null && centerOfMass != null) trucRig.CenterOfMass = centerOfMass.LocalPosition;
         matLight?.DisableKeyword(EmissionKeyword);
+        _mph = SpeedUnits.IsMph(World);
         // Swapped limits are used as authored; say so once.
         if (minEngineRPM > maxEngineRPM) World.Log.Write($"{Object.Name}: minEngineRPM {minEngineRPM} is above maxEngineRPM {maxEngineRPM}");
         if (minWheelUp > maxWheelUp) World.Log.Write($"{Object.Name}: minWheelUp {minWheelUp} is above maxWheelUp {maxWheelUp}");
@@ -200,10 +202,10 @@ public sealed partial class ZetTruckController : Component
     private void Speedometer()
     {
         if (speedTruck == null || trucRig == null) return;
-        int kmh = (int)(trucRig.Velocity.Length() * 3.6f);
-        if (kmh == _shownSpeed) return; // the text only changes with the number
-        _shownSpeed = kmh;
-        speedTruck.Value = NumberText.Of(kmh);
+        int speed = SpeedUnits.Whole(trucRig.Velocity.Length(), _mph);
+        if (speed == _shownSpeed) return; // the text only changes with the number
+        _shownSpeed = speed;
+        speedTruck.Value = NumberText.Of(speed);
     }
 
     private void CouplingProbe()

@@ -56,6 +56,15 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 MousePosition => _now.MousePosition;
     public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Some key (a gamepad button included) went down this frame.</summary>
+    public bool AnyKeyDown { get; private set; }
+
+    /// <summary>A stick leans past <see cref="StickRest"/> this frame.</summary>
+    public bool StickMoved { get; private set; }
+
+    /// <summary>How far a stick may lean and still count as at rest.</summary>
+    public const float StickRest = 0.15f;
     public float MouseWheel => _now.Wheel;
 
     /// <summary>A named axis: the smoothed driving axes, or the pointer and wheel axes.</summary>

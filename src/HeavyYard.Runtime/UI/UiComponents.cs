@@ -14,6 +14,7 @@ public static class UiComponents
          .Register<Button>()
          .Register<Slider>()
          .Register<Joystick>()
+         .Register<OnScreenControl>()
          // A picture the renderer does not draw is a mistake in the data, not a plain rectangle.
          .RegisterNameField<Image>(nameof(Image.Picture), UiPictures.IsKnown, "picture");
     }

@@ -37,6 +37,25 @@ public sealed class UiSystem : IInputStageSystem
     /// <summary>While set (a pause overlay is up), the pointer reaches no game UI.</summary>
     public bool PointerBlocked { get; set; }
 
+    private OnScreenControlsMode _controlsMode;
+    private int _deviceStamp = int.MinValue;
+
+    /// <summary>When the machines' on-screen controls (<see cref="OnScreenControl"/> groups) show; a new mode starts them shown unless it is Never.</summary>
+    public OnScreenControlsMode ControlsMode
+    {
+        get => _controlsMode;
+        set
+        {
+            if (_controlsMode == value) return;
+            _controlsMode = value;
+            ControlsVisible = value != OnScreenControlsMode.Never;
+            _deviceStamp = int.MinValue;
+        }
+    }
+
+    /// <summary>Whether the on-screen controls are drawn and reached by the pointer this frame.</summary>
+    public bool ControlsVisible { get; private set; } = true;
+
     /// <summary>The pointer is over, or holding, a UI control this frame.</summary>
     public bool PointerOverUi => _hovered != null || _captured != null;
 
@@ -84,8 +103,24 @@ public sealed class UiSystem : IInputStageSystem
     void IInputStageSystem.AfterInput()
     {
         Invalidate();
+        ControlsPass();
         PointerPass();
         GamepadPass();
+    }
+
+    // Auto follows the device the player worked last (the input's own judgement): the mouse brings the
+    // controls back in the frame it moves or clicks, so that click reaches them; a key or a gamepad puts
+    // them away, unless the mouse is holding one.
+    private void ControlsPass()
+    {
+        if (_controlsMode != OnScreenControlsMode.Auto) return;
+        var input = _world.Input;
+        if (_deviceStamp == int.MinValue) _deviceStamp = input.DeviceStamp; // shown until the player picks a device
+        if (input.DeviceStamp == _deviceStamp) return;
+        bool mouse = input.LastDevice == InputDevice.Mouse;
+        if (!mouse && _captured != null) return;
+        _deviceStamp = input.DeviceStamp;
+        ControlsVisible = mouse;
     }
 
     private void PointerPass()
@@ -247,6 +282,7 @@ public sealed class UiSystem : IInputStageSystem
             if (!IsShown(c)) continue;
             var rt = c.Object.GetComponent<RectTransform>();
             if (rt == null || rt.Canvas == null || !rt.Contains(ScreenToCanvas(rt, px))) continue;
+            if (!ControlsVisible && OnScreenControl.Within(c.Transform)) continue; // put away: the pointer passes
             if (best == null || DrawsOver(c, best)) best = c;
         }
     }

@@ -13,7 +13,7 @@ public class SettingsScreenTests
     }
 
     private static bool Marked(HeadlessHost host, string button) =>
-        host.World.FindIncludingInactive("UI/SettingsPage/Panel/Display/" + button)!.GetComponent<Image>()!.Outline > 0f;
+        host.World.FindIncludingInactive("UI/SettingsPage/Panel/" + button)!.GetComponent<Image>()!.Outline > 0f;
 
     private static void Tab(HeadlessHost host, string tab)
     {
@@ -36,8 +36,8 @@ public class SettingsScreenTests
             host.ClickButton("UI/MainPage/Settings");
             host.Step();
             // A new player: medium quality, no sky picked, full volume.
-            Assert.True(Marked(host, "Medium"));
-            Assert.False(Marked(host, "Low") || Marked(host, "Day") || Marked(host, "Dusk"));
+            Assert.True(Marked(host, "Display/Medium"));
+            Assert.False(Marked(host, "Display/Low") || Marked(host, "Display/Day") || Marked(host, "Display/Dusk"));
             Tab(host, "Sound");
             Assert.Equal("100 %", VolumeText(host));
 
@@ -45,13 +45,17 @@ public class SettingsScreenTests
             host.ClickButton("UI/SettingsPage/Panel/Display/High");
             host.ClickButton("UI/SettingsPage/Panel/Display/Dusk");
             host.Step();
-            Assert.True(Marked(host, "High") && Marked(host, "Dusk"));
-            Assert.False(Marked(host, "Medium"));
+            Assert.True(Marked(host, "Display/High") && Marked(host, "Display/Dusk"));
+            Assert.False(Marked(host, "Display/Medium"));
             Tab(host, "Sound");
             for (int i = 0; i < 3; i++) host.ClickButton("UI/SettingsPage/Panel/Sound/Quieter");
             host.Step();
             Assert.Equal("70 %", VolumeText(host));
             Assert.Equal(0.7f, AudioSystem.Of(host.World).MasterVolume, 3);
+            Tab(host, "Controls");
+            Assert.True(Marked(host, "Controls/Kmh") && Marked(host, "Controls/OnScreenAuto"));
+            host.ClickButton("UI/SettingsPage/Panel/Controls/Mph");
+            host.ClickButton("UI/SettingsPage/Panel/Controls/OnScreenNever");
             host.ClickButton("UI/SettingsPage/Panel/Close");
 
             // Erasing progress leaves the settings.
@@ -69,9 +73,13 @@ public class SettingsScreenTests
             Assert.Equal(0.7f, AudioSystem.Of(again.World).MasterVolume, 3);
             again.ClickButton("UI/MainPage/Settings");
             again.Step();
-            Assert.True(Marked(again, "High") && Marked(again, "Dusk"));
+            Assert.True(Marked(again, "Display/High") && Marked(again, "Display/Dusk"));
             Tab(again, "Sound");
             Assert.Equal("70 %", VolumeText(again));
+            Tab(again, "Controls");
+            Assert.True(Marked(again, "Controls/Mph") && Marked(again, "Controls/OnScreenNever"));
+            Assert.False(Marked(again, "Controls/Kmh") || Marked(again, "Controls/OnScreenAuto"));
+            Assert.Equal(OnScreenControlsMode.Never, again.Ui.ControlsMode);
             Assert.True(File.Exists(settingsPath));
         }
         finally

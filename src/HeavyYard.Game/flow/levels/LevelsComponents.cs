@@ -16,6 +16,7 @@ public static class LevelsComponents
          .Register<LevelHud>()
          .Register<LevelInfo>()
          .Register<WorldEdge>()
-         .Register<DrivingAids>();
+         .Register<DrivingAids>()
+         .Register<SpeedUnitLabel>();
     }
 }

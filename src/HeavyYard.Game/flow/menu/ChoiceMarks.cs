@@ -22,6 +22,9 @@ public sealed class ChoiceMarks : Component
     /// <summary>The value the row shows as chosen now.</summary>
     public int Current => PlayerSettings.ReadInt(World, key, unset);
 
+    /// <summary>Keeps <paramref name="value"/> as the row's choice: what a row's button calls when its setting only needs storing.</summary>
+    public void Pick(int value) => PlayerSettings.Keep(World, key, value);
+
     protected override void OnEnable() => _seenVersion = -1;
 
     protected override void OnFrame()

@@ -22,6 +22,7 @@ public static class PlayerSettings
         if (sky != null) RenderSettings.Of(world).Sky = sky;
         AudioSystem.Of(world).MasterVolume = Volume(world);
         world.Input.DeadZone = DeadZone(world);
+        UiSystem.Of(world).ControlsMode = ControlsMode(world);
     }
 
     /// <summary>The gamepad dead zone, 0.05..0.4 (0.15 until set).</summary>
@@ -41,6 +42,15 @@ public static class PlayerSettings
         s.SetFloat(SettingKeys.DeadZone, zone);
         s.Flush();
     }
+
+    /// <summary>When the machines' on-screen controls show; a stored value that is no mode reads as auto.</summary>
+    public static OnScreenControlsMode ControlsMode(World world) =>
+        world.Settings.GetInt(SettingKeys.OnScreenControls, 0) switch
+        {
+            1 => OnScreenControlsMode.Always,
+            2 => OnScreenControlsMode.Never,
+            _ => OnScreenControlsMode.Auto,
+        };
 
     /// <summary>The setting, else what an older build kept under the same key with the progress.</summary>
     public static int ReadInt(World world, string key, int fallback)
