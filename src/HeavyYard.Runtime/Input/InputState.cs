@@ -110,6 +110,9 @@ public sealed class InputState
     /// <summary>The device the player worked last: a gamepad's button, stick or trigger, a key, or the mouse.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
+    /// <summary>The player worked a device this frame (the one <see cref="LastDevice"/> names), the same one as before or not.</summary>
+    public bool DeviceWorked { get; private set; }
+
     /// <summary>Bumped each time <see cref="LastDevice"/> changes, so prompts redraw only then.</summary>
     public int DeviceStamp { get; private set; }
 
@@ -164,9 +167,12 @@ public sealed class InputState
         _prevPadAnalog = _now.PadAnalog;
         for (int b = 0; b < GamepadButtons.Count && !pad; b++) pad = _now.PadButtons[b] && !_prevPad[b];
         var device = LastDevice;
+        bool worked = true;
         if (pad) device = InputDevice.Gamepad;
         else if (KeyboardPressed()) device = InputDevice.Keyboard;
         else if (MouseWorked()) device = InputDevice.Mouse;
+        else worked = false;
+        DeviceWorked = worked;
         if (device == LastDevice) return;
         LastDevice = device;
         DeviceStamp++;

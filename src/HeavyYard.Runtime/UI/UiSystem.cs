@@ -38,7 +38,6 @@ public sealed class UiSystem : IInputStageSystem
     public bool PointerBlocked { get; set; }
 
     private OnScreenControlsMode _controlsMode;
-    private int _deviceStamp = int.MinValue;
 
     /// <summary>When the machines' on-screen controls (<see cref="OnScreenControl"/> groups) show; a new mode starts them shown unless it is Never.</summary>
     public OnScreenControlsMode ControlsMode
@@ -49,7 +48,6 @@ public sealed class UiSystem : IInputStageSystem
             if (_controlsMode == value) return;
             _controlsMode = value;
             ControlsVisible = value != OnScreenControlsMode.Never;
-            _deviceStamp = int.MinValue;
         }
     }
 
@@ -115,11 +113,9 @@ public sealed class UiSystem : IInputStageSystem
     {
         if (_controlsMode != OnScreenControlsMode.Auto) return;
         var input = _world.Input;
-        if (_deviceStamp == int.MinValue) _deviceStamp = input.DeviceStamp; // shown until the player picks a device
-        if (input.DeviceStamp == _deviceStamp) return;
+        if (!input.DeviceWorked) return; // shown until the player works a device
         bool mouse = input.LastDevice == InputDevice.Mouse;
         if (!mouse && _captured != null) return;
-        _deviceStamp = input.DeviceStamp;
         ControlsVisible = mouse;
     }
 
