@@ -19,6 +19,12 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private int _version;
 
+    // The physics world that keeps a body or collider here hears of every move, so that each step
+    // it looks only at what moved instead of at every body.
+    internal ITransformWatcher? watcher;
+    internal int watchCount;
+    internal bool watchQueued;
+
     internal Transform(SceneObject owner) { Object = owner; }
 
     public SceneObject Object { get; }
@@ -178,6 +184,7 @@ public sealed class Transform
             _localRotation = parent == null ? wr : Quaternion.Normalize(Quaternion.Concatenate(wr, Quaternion.Inverse(parent.Rotation)));
         }
         MarkDirty();
+        Object.World.hierarchyVersion++;
         Object.ParentChanged();
     }
 
@@ -225,6 +232,7 @@ public sealed class Transform
         // Descendants follow, so that their versions tell physics that they moved too.
         _dirty = true;
         _version++;
+        watcher?.Moved(this);
         MarkChildrenDirty();
     }
 

@@ -6,4 +6,7 @@ public sealed partial class World
 {
     /// <summary>The physics of this world, made on first use.</summary>
     public PhysicsWorld Physics => PhysicsWorld.Of(this);
+
+    /// <summary>Raised on every re-parenting, so that physics redoes its parents-first order only then.</summary>
+    internal int hierarchyVersion;
 }

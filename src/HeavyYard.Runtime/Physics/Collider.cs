@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal Vector3 relativePosition;           // pose in the owner's transform frame (scaled units)
     internal Quaternion relativeRotation = Quaternion.Identity;
     internal Vector3 builtScale;
+    internal bool queued;                        // waits in the world's list of colliders to look at next step
 
     /// <summary>The rigid body this collider is part of, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody => owner;
@@ -60,6 +61,7 @@ public abstract class Collider : Component
         id = 0;
         cachedParent = null;
         syncedVersion = -1;
+        queued = false;
         ClearRuntimeState();
     }
 

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
         rb.spawnPosition = rb.Transform.Position;
         rb.spawnRotation = rb.Transform.Rotation;
         bodies.Add(rb);
+        Watch(rb.Transform);
+        _orderDirty = true;
 
         // Take over the colliders that now belong to this body.
         for (int i = 0; i < colliders.Count; i++)
@@ -45,6 +47,7 @@ public sealed partial class PhysicsWorld
         rb.syncedPosition = t.Position;
         rb.syncedRotation = t.Rotation;
         rb.syncedVersion = t.Version;
+        Queue(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -67,6 +70,9 @@ public sealed partial class PhysicsWorld
         rb.attached.Clear();
         rb.wheels.Clear();
         bodies.Remove(rb);
+        Unwatch(rb.Transform);
+        _orderDirty = true;
+        _scanInactive = true;
         // The colliders fall back to a body further up, or become static.
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
@@ -84,6 +90,7 @@ public sealed partial class PhysicsWorld
         rb.settingsDirty = false;
         var b = rb.body;
         if (b == null) return;
+        _scanInactive = true;
         var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (b.MotionType != wanted)
         {
@@ -145,7 +152,9 @@ public sealed partial class PhysicsWorld
         c.id = _nextColliderId++;
         if (c is WheelCollider w) TakeWheelSlot(w);
         colliders.Add(c);
+        Watch(c.Transform);
         AttachCollider(c);
+        Queue(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -153,6 +162,7 @@ public sealed partial class PhysicsWorld
         if (c.pw != this) return;
         DetachCollider(c, rebuildOwner: true);
         colliders.Remove(c);
+        Unwatch(c.Transform);
         if (c is WheelCollider w) FreeWheelSlot(w);
         c.pw = null;
     }
@@ -177,7 +187,7 @@ public sealed partial class PhysicsWorld
         {
             Adopt(rb, c);
             if (c.HasShapes) BuildShapes(rb);
-            else rb.massDirty = true;
+            else { rb.massDirty = true; Queue(rb); }
         }
         else if (c.HasShapes) BuildStatic(c);
         c.syncedVersion = c.Transform.Version;
@@ -192,6 +202,8 @@ public sealed partial class PhysicsWorld
             StateOf(w).FrameKnown = false;
             rb.settingsDirty = true;
             rb.massDirty = true;
+            Queue(rb);
+            _orderDirty = true;     // the list of bodies on wheels changes
         }
         else InsertById(rb.attached, c);
     }
@@ -206,6 +218,7 @@ public sealed partial class PhysicsWorld
     private void DetachCollider(Collider c, bool rebuildOwner)
     {
         PurgePairs(c);
+        _scanInactive = true;
         var rb = c.owner;
         if (rb != null)
         {
@@ -215,6 +228,8 @@ public sealed partial class PhysicsWorld
                 rb.wheels.Remove(w);
                 rb.settingsDirty = true;
                 rb.massDirty = true;
+                Queue(rb);
+                _orderDirty = true;
             }
             else
             {
@@ -235,6 +250,7 @@ public sealed partial class PhysicsWorld
     internal void RebuildCollider(Collider c)
     {
         if (c.pw != this) return;
+        _scanInactive = true;
         if (c.owner != null) { if (c.HasShapes) BuildShapes(c.owner); }
         else if (c.staticBody != null)
         {
@@ -247,39 +263,50 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Transforms into physics: re-parented colliders, changed sizes, moved static and child colliders.</summary>
+    /// <summary>Transforms into physics for the colliders whose transforms moved: re-parented colliders, changed sizes, moved static and child colliders.</summary>
     private void SyncColliders()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        var queue = _colliderQueue;
+        if (queue.Count > 1) queue.Sort(ColliderOrder.Instance);
+        for (int i = 0; i < queue.Count; i++)
         {
-            var c = colliders[i];
-            var t = c.Transform;
-            if (t.Parent != c.cachedParent)
+            var c = queue[i];
+            c.queued = false;
+            if (c.pw == this) SyncCollider(c);
+        }
+        queue.Clear();
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Parent != c.cachedParent)
+        {
+            DetachCollider(c, rebuildOwner: true);
+            AttachCollider(c);
+            return;
+        }
+        if (!c.HasShapes) return;
+        if (t.Version == c.syncedVersion) return;
+        c.syncedVersion = t.Version;
+        if (c.owner != null)
+        {
+            var rb = c.owner;
+            RelativePose(rb, c, out var rp, out var rr);
+            if (Vector3.DistanceSquared(rp, c.relativePosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rr, c.relativeRotation)) < 1f - 1e-7f)
             {
-                DetachCollider(c, rebuildOwner: true);
-                AttachCollider(c);
-                continue;
+                rb.massDirty = true;
+                Queue(rb);
+                DropContacts(c);
             }
-            if (!c.HasShapes) continue;
-            if (t.Version == c.syncedVersion) continue;
-            c.syncedVersion = t.Version;
-            if (c.owner != null)
-            {
-                var rb = c.owner;
-                RelativePose(rb, c, out var rp, out var rr);
-                if (Vector3.DistanceSquared(rp, c.relativePosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rr, c.relativeRotation)) < 1f - 1e-7f)
-                {
-                    rb.massDirty = true;
-                    DropContacts(c);
-                }
-            }
-            else if (c.staticBody != null)
-            {
-                if (t.LossyScale != c.builtScale) { RebuildCollider(c); continue; }
-                c.staticBody.Position = t.Position;
-                c.staticBody.Orientation = t.Rotation;
-                _staticVersion++;
-            }
+        }
+        else if (c.staticBody != null)
+        {
+            if (t.LossyScale != c.builtScale) { RebuildCollider(c); return; }
+            c.staticBody.Position = t.Position;
+            c.staticBody.Orientation = t.Rotation;
+            _staticVersion++;
+            _scanInactive = true;   // moving a static body clears its contacts, the sleepers' too
         }
     }
 
@@ -293,6 +320,7 @@ public sealed partial class PhysicsWorld
     private void DropContacts(Collider c)
     {
         if (c.shapes.Count == 0) return;
+        _scanInactive = true;
         _staleContacts.Clear();
         var raw = J.RawData;
         CollectContacts(c, raw.ActiveContacts);
@@ -336,6 +364,7 @@ public sealed partial class PhysicsWorld
         var b = rb.body;
         if (b == null) return;
         rb.shapesDirty = false;
+        _scanInactive = true;   // new shapes, new contacts
         UnregisterShapes(b);
         if (b.Shapes.Count > 0) b.ClearShapes(MassInertiaUpdateMode.Preserve);
         _shapeBuffer.Clear();
@@ -386,6 +415,7 @@ public sealed partial class PhysicsWorld
         var b = rb.body;
         if (b == null) return;
         rb.massDirty = false;
+        _scanInactive = true;   // the body may be placed anew
         for (int i = 0; i < rb.attached.Count; i++)
         {
             var c = rb.attached[i];

@@ -20,6 +20,14 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
     private bool _pairsPurged;      // pairs were marked removed outside the dispatch pass
+    // Contact pairs whose bodies all sleep (or are static): their contacts cannot change until a
+    // body wakes, so they are kept aside and cost the step nothing.
+    private readonly List<ContactPair> _sleepingPairs = new();
+    private long _nextPairSeq;
+    // Something touched a sleeping body's contacts from outside the solver (a teleport, a shape
+    // rebuilt, a static collider moved): the next step looks through the sleeping contacts too.
+    private bool _scanInactive = true;
+    private bool _scannedInactive;
 
     // ---- Pairs -------------------------------------------------------------------------------
     private ContactPair GetPair(Collider a, Collider b, bool trigger)
@@ -28,6 +36,7 @@ public sealed partial class PhysicsWorld
         if (_pairs.TryGetValue(key, out var p)) return p;
         p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
         p.Reset(a, b, trigger, key);
+        p.Seq = _nextPairSeq++;
         _pairs.Add(key, p);
         _pairList.Add(p);
         return p;
@@ -50,12 +59,59 @@ public sealed partial class PhysicsWorld
             }
             else _freeAfterDispatch.Add(p);
         }
+        for (int i = _sleepingPairs.Count - 1; i >= 0; i--)
+        {
+            var p = _sleepingPairs[i];
+            if (p.A != c && p.B != c) continue;
+            TakeOutOfSleep(p);
+            p.Removed = true;
+            _pairs.Remove(p.Key);
+            if (p.Touching)
+            {
+                p.ForA.contactCount = p.ForB.contactCount = 0;
+                _pendingExits.Add((p, PhysicsEvent.CollisionExit));
+            }
+            else _freeAfterDispatch.Add(p);
+        }
+    }
+
+    private void TakeOutOfSleep(ContactPair p)
+    {
+        int i = p.SleepIndex, last = _sleepingPairs.Count - 1;
+        var moved = _sleepingPairs[last];
+        _sleepingPairs[i] = moved;
+        moved.SleepIndex = i;
+        _sleepingPairs.RemoveAt(last);
+        p.Sleeping = false;
+    }
+
+    /// <summary>A sleeping pair goes back among the pairs looked at, in its place by the order of finding.</summary>
+    private void Wake(ContactPair p)
+    {
+        TakeOutOfSleep(p);
+        int lo = 0, hi = _pairList.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_pairList[mid].Seq < p.Seq) lo = mid + 1;
+            else hi = mid;
+        }
+        _pairList.Insert(lo, p);
+    }
+
+    /// <summary>A body that cannot move this step: static, or asleep.</summary>
+    private static bool Resting(Collider c)
+    {
+        var b = c.owner?.body ?? c.staticBody;
+        return b == null || b.MotionType == MotionType.Static || !b.IsActive;
     }
 
     private void ClearPairs()
     {
         _pairs.Clear();
         _pairList.Clear();
+        _sleepingPairs.Clear();
+        _scanInactive = true;
         _events.Clear();
         _pendingExits.Clear();
         _freeAfterDispatch.Clear();
@@ -113,7 +169,9 @@ public sealed partial class PhysicsWorld
         int step = StepCount;
         var raw = J.RawData;
         ScanContacts(raw.ActiveContacts, ref _activeSeen, step, awake: true);
-        ScanContacts(raw.InactiveContacts, ref _inactiveSeen, step, awake: false);
+        _scannedInactive = _scanInactive;
+        _scanInactive = false;
+        if (_scannedInactive) ScanContacts(raw.InactiveContacts, ref _inactiveSeen, step, awake: false);
     }
 
     /// <summary>What the contact at one place in the solver's list belonged to last step.</summary>
@@ -161,6 +219,7 @@ public sealed partial class PhysicsWorld
             var p = sc.Pair;
             if (p == null || p.Removed || p.IsTrigger || !((p.A == a && p.B == b) || (p.A == b && p.B == a)))
                 p = sc.Pair = GetPair(a, b, trigger: false);
+            if (p.Sleeping && awake) Wake(p);
             if (p.SeenStep != step)
             {
                 p.SeenStep = step;
@@ -178,6 +237,19 @@ public sealed partial class PhysicsWorld
             bool aFirst = p.A == a;
             AddPoints(p, ref cd, aFirst);
         }
+    }
+
+    /// <summary>What a look through the sleeping contacts would have found for a pair whose bodies just fell asleep.</summary>
+    private static void SeenAsleep(ContactPair p, int step)
+    {
+        p.SeenStep = step;
+        p.Awake = false;
+        p.ForA.contactCount = 0;
+        p.ForB.contactCount = 0;
+        p.ForA.Impulse = p.ForB.Impulse = 0f;
+        Vector3 va = BodyVelocity(p.A), vb = BodyVelocity(p.B);
+        p.ForA.RelativeVelocity = vb - va;
+        p.ForB.RelativeVelocity = va - vb;
     }
 
     private static Vector3 BodyVelocity(Collider c) => c.owner?.body is { } b ? (Vector3)b.Velocity : Vector3.Zero;
@@ -225,6 +297,12 @@ public sealed partial class PhysicsWorld
         // Exits of colliders that left the world since the last callbacks come first.
         for (int i = 0; i < _pendingExits.Count; i++) _events.Add(_pendingExits[i]);
         _pendingExits.Clear();
+        // After a look through the sleeping contacts, a sleeping pair no longer among them has parted.
+        if (_scannedInactive)
+        {
+            for (int i = _sleepingPairs.Count - 1; i >= 0; i--)
+                if (_sleepingPairs[i].SeenStep != step) Wake(_sleepingPairs[i]);
+        }
         // One pass over the pairs; the stable sort below puts trigger events before contact events.
         int removed = 0;
         for (int i = 0; i < _pairList.Count; i++)
@@ -232,6 +310,11 @@ public sealed partial class PhysicsWorld
             var p = _pairList[i];
             if (p.Removed) { removed++; continue; }
             bool triggers = p.IsTrigger;
+            if (p.SeenStep != step && !triggers && !_scannedInactive && p.Touching && Resting(p.A) && Resting(p.B))
+            {
+                // Its bodies fell asleep in this step: the contacts are still there, only set aside.
+                SeenAsleep(p, step);
+            }
             if (p.SeenStep == step)
             {
                 if (!p.Touching)
@@ -241,6 +324,13 @@ public sealed partial class PhysicsWorld
                 }
                 else if (p.Awake)
                     _events.Add((p, triggers ? PhysicsEvent.TriggerStay : PhysicsEvent.CollisionStay));
+                if (!p.Awake && !triggers)
+                {
+                    p.Sleeping = true;
+                    p.SleepIndex = _sleepingPairs.Count;
+                    _sleepingPairs.Add(p);
+                    removed++;
+                }
             }
             else
             {
@@ -280,7 +370,7 @@ public sealed partial class PhysicsWorld
             for (int r = 0; r < _pairList.Count; r++)
             {
                 var p = _pairList[r];
-                if (!p.Removed) _pairList[w++] = p;
+                if (!p.Removed && !p.Sleeping) _pairList[w++] = p;
             }
             _pairList.RemoveRange(w, _pairList.Count - w);
         }

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
         b.Orientation = q;
         bool sane = rb.stepVelocity.Length() <= MaxSpeed;
         b.Velocity = sane ? rb.stepVelocity : JVector.Zero;
+        _scanInactive = true;
         b.AngularVelocity = sane ? rb.stepAngularVelocity : JVector.Zero;
         RunawayResets++;
         if (!rb.runawayReported)
@@ -78,6 +79,7 @@ public sealed partial class PhysicsWorld
         b.Orientation = q;
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
+        _scanInactive = true;
         NonFiniteResets++;
         if (rb.nonFiniteReported) return;
         rb.nonFiniteReported = true;

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
     internal void TearDownJoint(Joint j)
     {
         if (!j.built) return;
+        _scanInactive = true;
         for (int i = 0; i < j.constraints.Count; i++)
         {
             var c = j.constraints[i];
@@ -87,6 +88,7 @@ public sealed partial class PhysicsWorld
 
     private bool TryBuildJoint(Joint j)
     {
+        _scanInactive = true;
         var own = j.Object.GetComponent<Rigidbody>();
         if (own == null || own.body == null) return false;
         var cb = j.ConnectedBody;

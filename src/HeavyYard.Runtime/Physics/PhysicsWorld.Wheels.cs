@@ -80,9 +80,9 @@ public sealed partial class PhysicsWorld
     internal void SolveWheels(float dt)
     {
         _wheelBodies.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < _wheeled.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = _wheeled[i];
             if (rb.body == null || rb.wheels.Count == 0) continue;
             _wheelBodies.Add(rb);
             GatherGround(rb);

@@ -104,6 +104,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
     {
         if (!(dt > 0f)) return;
         StepSeconds = dt;
+        TakeMoved();
         SyncColliders();
         for (int i = 0; i < constantForces.Count; i++) constantForces[i].Apply();
         SyncBodies(dt);
@@ -118,54 +119,75 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         Dispatch();
     }
 
+    /// <summary>The queued bodies, parents first: settings, shapes, moves from code, kinematic sweeps, forces.</summary>
     private void SyncBodies(float dt)
     {
-        SortBodiesByDepth();
-        for (int i = 0; i < bodies.Count; i++)
+        var queue = _bodyQueue;
+        if (queue.Count > 1) queue.Sort(BodyOrder.Instance);
+        // Bodies queued from here on (a kinematic body still sweeping) are looked at in the next step.
+        _bodyQueue = _bodyQueueNext;
+        _bodyQueueNext = queue;
+        for (int i = 0; i < queue.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body;
-            if (b == null) continue;
-            if (rb.settingsDirty) ApplyBodySettings(rb);
-            if (rb.shapesDirty) BuildShapes(rb);
-            else if (rb.massDirty) RefreshCompound(rb);
-
-            var t = rb.Transform;
-            bool kinematic = b.MotionType == MotionType.Kinematic;
-            if (t.Version != rb.syncedVersion)
-            {
-                Vector3 p = t.Position;
-                Quaternion q = t.Rotation;
-                rb.syncedVersion = t.Version;
-                if (p != rb.syncedPosition || q != rb.syncedRotation)
-                {
-                    rb.syncedPosition = p;
-                    rb.syncedRotation = q;
-                    JVector target = p + Vector3.Transform(rb.com, q);
-                    if (kinematic)
-                    {
-                        // Sweep to the new pose during this step so that dynamic bodies get pushed.
-                        b.Velocity = (target - b.Position) * (1f / dt);
-                        b.AngularVelocity = PhysicsMath.AngularVelocity(b.Orientation, q, dt);
-                        rb.kinematicMoving = true;
-                        continue;
-                    }
-                    b.Position = target;
-                    b.Orientation = q;
-                }
-            }
-            if (kinematic)
-            {
-                if (rb.kinematicMoving)
-                {
-                    b.Velocity = JVector.Zero;
-                    b.AngularVelocity = JVector.Zero;
-                    rb.kinematicMoving = false;
-                }
-                continue;
-            }
-            if (rb.hasPendingForces) FlushForces(rb, dt);
+            var rb = queue[i];
+            rb.queued = false;
+            if (rb.pw != this) continue;
+            SyncBody(rb, dt);
+            if (rb.kinematicMoving) Queue(rb);
         }
+        queue.Clear();
+    }
+
+    private void SyncBody(Rigidbody rb, float dt)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        if (rb.settingsDirty) ApplyBodySettings(rb);
+        if (rb.shapesDirty) BuildShapes(rb);
+        else if (rb.massDirty) RefreshCompound(rb);
+
+        var t = rb.Transform;
+        bool kinematic = b.MotionType == MotionType.Kinematic;
+        if (t.Version != rb.syncedVersion)
+        {
+            Vector3 p = t.Position;
+            Quaternion q = t.Rotation;
+            rb.syncedVersion = t.Version;
+            if (p != rb.syncedPosition || q != rb.syncedRotation)
+            {
+                rb.syncedPosition = p;
+                rb.syncedRotation = q;
+                JVector target = p + Vector3.Transform(rb.com, q);
+                if (kinematic)
+                {
+                    // Sweep to the new pose during this step so that dynamic bodies get pushed.
+                    b.Velocity = (target - b.Position) * (1f / dt);
+                    b.AngularVelocity = PhysicsMath.AngularVelocity(b.Orientation, q, dt);
+                    rb.kinematicMoving = true;
+                    return;
+                }
+                b.Position = target;
+                b.Orientation = q;
+                _scanInactive = true;   // a teleport drops the body's contacts, asleep or not
+            }
+        }
+        if (kinematic)
+        {
+            if (rb.kinematicMoving)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                rb.kinematicMoving = false;
+            }
+            return;
+        }
+        if (rb.hasPendingForces) FlushForces(rb, dt);
+    }
+
+    private sealed class BodyOrder : IComparer<Rigidbody>
+    {
+        public static readonly BodyOrder Instance = new();
+        public int Compare(Rigidbody? a, Rigidbody? b) => a!.bodyOrder.CompareTo(b!.bodyOrder);
     }
 
     private static void FlushForces(Rigidbody rb, float dt)
@@ -219,48 +241,34 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         return false;
     }
 
+    /// <summary>Poses out, guarded: only awake bodies moved, so only they are looked at.</summary>
     private void WriteBack()
     {
-        bool anyWritten = false;
-        for (int i = 0; i < bodies.Count; i++)
+        _written.Clear();
+        if (_nestedBodies)
         {
-            var rb = bodies[i];
-            var b = rb.body;
-            if (b == null) continue;
-            var t = rb.Transform;
-            rb.written = false;
-            if (b.MotionType == MotionType.Dynamic)
+            // Parents first, so that a child body's pose is not moved by its parent's write.
+            for (int i = 0; i < bodies.Count; i++)
             {
-                if (!StateFinite(b)) ResetNonFinite(rb, b);
-                else CatchRunaway(rb, b);
-                KeepStepState(rb, b);
+                var rb = bodies[i];
+                var b = rb.body;
+                if (b == null) continue;
+                if (b.MotionType == MotionType.Dynamic) WriteBody(rb, b);
+                rb.syncedVersion = rb.Transform.Version;
             }
-            if (b.MotionType == MotionType.Dynamic && b.IsActive)
-            {
-                Quaternion q = b.Orientation;
-                Vector3 p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
-                var parent = t.Parent;
-                if (parent == null)
-                {
-                    t.SetLocalPositionAndRotation(p, q);
-                    // What the transform now reads back, without making it rebuild its matrix here.
-                    rb.syncedPosition = p;
-                    rb.syncedRotation = Quaternion.Normalize(q);
-                }
-                else
-                {
-                    Quaternion pq = parent.Rotation;
-                    t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p),
-                        Quaternion.Concatenate(q, Quaternion.Conjugate(pq)));
-                    rb.syncedPosition = t.Position;
-                    rb.syncedRotation = t.Rotation;
-                }
-                rb.written = true;
-                anyWritten = true;
-            }
-            rb.syncedVersion = t.Version;
         }
-        if (!anyWritten) return;
+        else
+        {
+            var active = J.RigidBodies.Active;
+            for (int i = 0; i < active.Length; i++)
+            {
+                var b = active[i];
+                if (b.MotionType != MotionType.Dynamic || b.Tag is not Rigidbody rb || rb.body != b) continue;
+                WriteBody(rb, b);
+                rb.syncedVersion = rb.Transform.Version;
+            }
+        }
+        if (_written.Count == 0) return;
         // Body writes move the colliders under them; that is not a move from code. Without bodies
         // inside bodies, only the colliders of the bodies just written can have moved.
         if (_nestedBodies)
@@ -272,15 +280,43 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
             }
             return;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < _written.Count; i++)
         {
-            var rb = bodies[i];
-            if (!rb.written) continue;
+            var rb = _written[i];
             var attached = rb.attached;
             for (int k = 0; k < attached.Count; k++) attached[k].syncedVersion = attached[k].Transform.Version;
             var wheels = rb.wheels;
             for (int k = 0; k < wheels.Count; k++) wheels[k].syncedVersion = wheels[k].Transform.Version;
         }
+    }
+
+    /// <summary>The blow-up guard, then the pose of an awake dynamic body to its transform.</summary>
+    private void WriteBody(Rigidbody rb, JBody b)
+    {
+        if (!StateFinite(b)) ResetNonFinite(rb, b);
+        else CatchRunaway(rb, b);
+        KeepStepState(rb, b);
+        if (!b.IsActive) return;
+        var t = rb.Transform;
+        Quaternion q = b.Orientation;
+        Vector3 p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            t.SetLocalPositionAndRotation(p, q);
+            // What the transform now reads back, without making it rebuild its matrix here.
+            rb.syncedPosition = p;
+            rb.syncedRotation = Quaternion.Normalize(q);
+        }
+        else
+        {
+            Quaternion pq = parent.Rotation;
+            t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p),
+                Quaternion.Concatenate(q, Quaternion.Conjugate(pq)));
+            rb.syncedPosition = t.Position;
+            rb.syncedRotation = t.Rotation;
+        }
+        _written.Add(rb);
     }
 
     // ---- Scene unload ------------------------------------------------------------------------
@@ -292,10 +328,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         for (int i = joints.Count - 1; i >= 0; i--) TearDownJoint(joints[i]);
         joints.Clear();
         constantForces.Clear();
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].body = null; bodies[i].pw = null; }
+        ClearQueues();
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].body = null; bodies[i].pw = null; Forget(bodies[i].Transform); }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            Forget(c.Transform);
             c.pw = null;
             c.owner = null;
             c.staticBody = null;

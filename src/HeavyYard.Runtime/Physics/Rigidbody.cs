@@ -39,7 +39,8 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingTorque, pendingAngularImpulse, pendingAngularVelocityChange;
     internal bool hasPendingForces;
     internal bool kinematicMoving;
-    internal bool written;                // its pose was written to the transform after the last step
+    internal bool queued;                 // waits in the world's list of bodies to look at next step
+    internal int bodyOrder;               // place in the world's parents-first list of bodies
     internal List<Jitter2.Collision.IDynamicTreeProxy>? groundCache;   // static shapes near the wheels
     internal Jitter2.LinearMath.JBoundingBox groundCacheBox;
     internal int groundCacheVersion = -1;
@@ -61,6 +62,7 @@ public sealed class Rigidbody : Component
             if (_mass == value) return;
             _mass = value;
             massDirty = true;
+            pw?.Queue(this);
         }
     }
 
@@ -74,6 +76,7 @@ public sealed class Rigidbody : Component
             if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Drag must be zero or more.");
             _drag = value;
             settingsDirty = true;
+            pw?.Queue(this);
         }
     }
 
@@ -86,13 +89,14 @@ public sealed class Rigidbody : Component
             if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Angular drag must be zero or more.");
             _angularDrag = value;
             settingsDirty = true;
+            pw?.Queue(this);
         }
     }
 
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; settingsDirty = true; }
+        set { _useGravity = value; settingsDirty = true; pw?.Queue(this); }
     }
 
     /// <summary>A kinematic body follows its transform and pushes dynamic bodies out of its way.</summary>
@@ -105,6 +109,7 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             settingsDirty = true;
             pw?.ApplyBodySettings(this);
+            pw?.Queue(this);
         }
     }
 
@@ -118,6 +123,7 @@ public sealed class Rigidbody : Component
             _constraints = value;
             settingsDirty = true;
             pw?.ApplyBodySettings(this);
+            pw?.Queue(this);
         }
     }
 
@@ -214,6 +220,7 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: pendingVelocityChange += force; break;
         }
         hasPendingForces = true;
+        pw?.Queue(this);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -232,6 +239,7 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: pendingAngularVelocityChange += torque; break;
         }
         hasPendingForces = true;
+        pw?.Queue(this);
     }
 
     /// <summary>A torque about the body's own axes.</summary>
@@ -285,7 +293,7 @@ public sealed class Rigidbody : Component
         shapesDirty = massDirty = settingsDirty = false;
         pendingForce = pendingImpulse = pendingVelocityChange = Vector3.Zero;
         pendingTorque = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
-        hasPendingForces = kinematicMoving = false;
+        hasPendingForces = kinematicMoving = queued = false;
         jointCount = 0;
         groundCache = null;
         groundCacheVersion = -1;
