@@ -12,6 +12,9 @@ public static class SettingKeys
     public const string Sky = "Sky";
     /// <summary>Master volume, 0..1 (float; absent = 1).</summary>
     public const string MasterVolume = "MasterVolume";
+    /// <summary>The engines' and every other sound's volume under the master, 0..1 (float; absent = 1).</summary>
+    public const string EngineVolume = "EngineVolume";
+    public const string EffectsVolume = "EffectsVolume";
     /// <summary>Driving aids, 1 on (the default) or 0 off: the reverse "R" and the parking beeps.</summary>
     public const string AidReverse = "AidReverse";
     public const string AidBeeps = "AidBeeps";

@@ -17,6 +17,8 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing whenever the component becomes enabled.</summary>
     public bool PlayOnStart;
     public bool Mute;
+    /// <summary>The player's volume this source follows besides the master volume.</summary>
+    public SoundGroup Group = SoundGroup.Effects;
     /// <summary>0 is flat (no fall-off), 1 is fully positioned in the world.</summary>
     public float SpatialBlend;
     public float MinDistance = 1f;

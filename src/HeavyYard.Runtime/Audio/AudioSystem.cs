@@ -18,17 +18,25 @@ public sealed class AudioSystem
     public IReadOnlyList<AudioSource> Sources => _sources;
     public AudioListener? Listener { get; internal set; }
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>The engines' volume, under the master volume.</summary>
+    public float EngineVolume { get; set; } = 1f;
+    /// <summary>Every other sound's volume, under the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The player's volume for <paramref name="group"/>, 0..1.</summary>
+    public float VolumeOf(SoundGroup group) =>
+        Math.Clamp(group == SoundGroup.Engine ? EngineVolume : EffectsVolume, 0f, 1f);
     /// <summary>While set (the pause overlay), the back end keeps every voice quiet.</summary>
     public bool Paused { get; set; }
 
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
-    /// <summary>Loudness 0..1 of a source at the listener: volume, then fall-off for positioned sources.</summary>
+    /// <summary>Loudness 0..1 of a source at the listener: its volume times the master and its group's volume, then fall-off for positioned sources.</summary>
     public float GainOf(AudioSource s)
     {
         if (s.Mute || Paused) return 0f;
-        float g = Math.Clamp(s.Volume, 0f, 1f) * MasterVolume;
+        float g = Math.Clamp(s.Volume, 0f, 1f) * Math.Clamp(MasterVolume, 0f, 1f) * VolumeOf(s.Group);
         float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         if (blend <= 0f || Listener == null) return g;
         float d = Vector3.Distance(s.Transform.Position, Listener.Transform.Position);

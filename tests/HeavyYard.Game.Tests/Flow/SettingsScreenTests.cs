@@ -52,6 +52,11 @@ public class SettingsScreenTests
             host.Step();
             Assert.Equal("70 %", VolumeText(host));
             Assert.Equal(0.7f, AudioSystem.Of(host.World).MasterVolume, 3);
+            for (int i = 0; i < 5; i++) host.ClickButton("UI/SettingsPage/Panel/Sound/EngineQuieter");
+            for (int i = 0; i < 2; i++) host.ClickButton("UI/SettingsPage/Panel/Sound/EffectsQuieter");
+            host.Step();
+            Assert.Equal("50 %", host.World.Find("UI/SettingsPage/Panel/Sound/EngineValue")!.GetComponent<Text>()!.Value);
+            Assert.Equal(0.7f, AudioSystem.Of(host.World).MasterVolume, 3); // each row moves its own volume
             Tab(host, "Controls");
             Assert.True(Marked(host, "Controls/Kmh") && Marked(host, "Controls/OnScreenAuto"));
             host.ClickButton("UI/SettingsPage/Panel/Controls/Mph");
@@ -71,6 +76,8 @@ public class SettingsScreenTests
             Assert.Equal(2, again.World.Quality.Level);
             Assert.Equal("DuskSky", RenderSettings.Of(again.World).Sky!.Name);
             Assert.Equal(0.7f, AudioSystem.Of(again.World).MasterVolume, 3);
+            Assert.Equal(0.5f, AudioSystem.Of(again.World).EngineVolume, 3);
+            Assert.Equal(0.8f, AudioSystem.Of(again.World).EffectsVolume, 3);
             again.ClickButton("UI/MainPage/Settings");
             again.Step();
             Assert.True(Marked(again, "Display/High") && Marked(again, "Display/Dusk"));

@@ -57,6 +57,23 @@ public class AudioModelTests
         Assert.False(src.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(SoundGroup.Engine, 0.5f, 0.8f, 0.5f, 1f, 0.2f)]    // source x master x engine
+    [InlineData(SoundGroup.Effects, 0.5f, 0.8f, 0.5f, 1f, 0.4f)]   // the engine volume leaves effects alone
+    [InlineData(SoundGroup.Effects, 1f, 1f, 1f, 0.3f, 0.3f)]
+    [InlineData(SoundGroup.Engine, 1f, 1f, 0f, 1f, 0f)]            // an engine turned right down is silent
+    [InlineData(SoundGroup.Engine, 1f, 0f, 1f, 1f, 0f)]            // so is everything under a silent master
+    [InlineData(SoundGroup.Effects, 0.5f, 2f, 1f, -1f, 0f)]        // volumes out of range are clamped
+    public void A_sources_gain_is_its_volume_times_the_master_and_its_groups_volume(SoundGroup group, float volume, float master, float engine, float effects, float gain)
+    {
+        var host = new HeadlessHost();
+        var src = host.World.CreateObject("S").AddComponent<AudioSource>();
+        var audio = AudioSystem.Of(host.World);
+        src.Group = group; src.Volume = volume;
+        audio.MasterVolume = master; audio.EngineVolume = engine; audio.EffectsVolume = effects;
+        Assert.Equal(gain, audio.GainOf(src), 4);
+    }
+
     [Fact]
     public void Positioned_sources_fall_off_with_distance()
     {

@@ -20,7 +20,7 @@ public static class PlayerSettings
 
         var sky = ReadInt(world, SettingKeys.Sky, 0) switch { 1 => first, 2 => second, 3 => third, _ => null };
         if (sky != null) RenderSettings.Of(world).Sky = sky;
-        AudioSystem.Of(world).MasterVolume = Volume(world);
+        ApplyVolumes(world);
         world.Input.DeadZone = DeadZone(world);
         UiSystem.Of(world).ControlsMode = ControlsMode(world);
     }
@@ -67,7 +67,7 @@ public static class PlayerSettings
     }
 
     /// <summary>The master volume 0..1 (1 until set).</summary>
-    public static float Volume(World world) => Math.Clamp(world.Settings.GetFloat(SettingKeys.MasterVolume, 1f), 0f, 1f);
+    public static float Volume(World world) => Volume(world, SettingKeys.MasterVolume);
 
     /// <summary>Sets the quality level and keeps it for the next runs.</summary>
     public static void SetQuality(World world, int level)
@@ -85,14 +85,41 @@ public static class PlayerSettings
     }
 
     /// <summary>Sets the master volume (clamped to 0..1) and keeps it.</summary>
-    public static void SetVolume(World world, float volume)
+    public static void SetVolume(World world, float volume) => SetVolume(world, SettingKeys.MasterVolume, volume);
+
+    /// <summary>
+    /// Sets the volume stored under <paramref name="key"/> (master, engine or effects; clamped to 0..1),
+    /// applies it at once and keeps it. A key that is no volume changes nothing.
+    /// </summary>
+    public static void SetVolume(World world, string key, float volume)
     {
+        if (!IsVolume(key)) { world.Log.Write($"'{key}' is no volume setting"); return; }
         volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-        AudioSystem.Of(world).MasterVolume = volume;
         var s = world.Settings;
-        if (s.HasKey(SettingKeys.MasterVolume) && s.GetFloat(SettingKeys.MasterVolume) == volume) return;
-        s.SetFloat(SettingKeys.MasterVolume, volume);
-        s.Flush();
+        if (!s.HasKey(key) || s.GetFloat(key) != volume)
+        {
+            s.SetFloat(key, volume);
+            s.Flush();
+        }
+        ApplyVolumes(world);
+    }
+
+    /// <summary>A volume 0..1 from the settings (1 until set).</summary>
+    public static float Volume(World world, string key)
+    {
+        float v = world.Settings.GetFloat(key, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
+
+    private static bool IsVolume(string key) =>
+        key == SettingKeys.MasterVolume || key == SettingKeys.EngineVolume || key == SettingKeys.EffectsVolume;
+
+    private static void ApplyVolumes(World world)
+    {
+        var audio = AudioSystem.Of(world);
+        audio.MasterVolume = Volume(world, SettingKeys.MasterVolume);
+        audio.EngineVolume = Volume(world, SettingKeys.EngineVolume);
+        audio.EffectsVolume = Volume(world, SettingKeys.EffectsVolume);
     }
 
     /// <summary>Keeps an int setting; a settings click is rare, it goes to disk at once so that a killed game keeps it.</summary>
