@@ -35,12 +35,15 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         int msaaLevel = _o.Quality ?? 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var start = WindowlessStart.Begin(_o, prefs, assets, () => clock.Elapsed.TotalSeconds);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            start.Settle();
+            if (start.Run != null) _run = start.Run;
             Console.Error.WriteLine("HeavyYard: could not open a window (is a display available? try --headless)");
             return 1;
         }
@@ -48,31 +51,27 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
 
-        try
-        {
-            _run = GameRun.Create(_o, prefs, rec =>
-            {
-                _devices = new RaylibInput();
-                return rec != null ? new RecordingInput(_devices, rec) : _devices;
-            }, () => clock.Elapsed.TotalSeconds);
-        }
+        try { start.Join(); }
         catch (InputScriptException e)
         {
             Console.Error.WriteLine($"HeavyYard: bad input script line: {e.Message}");
             return 2;
         }
+        finally
+        {
+            if (start.Run != null) _run = start.Run;
+        }
+        _devices = start.Devices;
 
         var world = _run.World;
         var uiSystem = UiSystem.Of(world);
         if (_devices != null) { _devices.Ui = uiSystem; _devices.Input = world.Input; }
         if (world.Input.Backend is RecordingInput ri) ri.Ui = uiSystem;
 
-        var boldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
-        var regularPath = FontPath(assets, "DejaVuSans.ttf");
-        if (!File.Exists(boldPath) || !File.Exists(regularPath))
+        if (!File.Exists(start.BoldPath) || !File.Exists(start.RegularPath))
             world.Log.Write($"game font missing under {Path.Combine(assets, "fonts")}: texts use Raylib's built-in font (no Turkish letters)");
-        var bold = _bold = new GameFont(boldPath);
-        var regular = _regular = new GameFont(regularPath);
+        var bold = _bold = new GameFont(start.Bold);
+        var regular = _regular = new GameFont(start.Regular);
         foreach (var f in new[] { bold, regular })
         {
             var missing = f.Missing(GameFont.TurkishLetters);
@@ -84,11 +83,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         _ui = new UiRenderer(bold, regular);
         var audio = _audio = new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
-
-        GameSetup.RegisterScenes(world, assets);
-        GameSetup.ApplyOptions(world, _o);
-        int code = GameSetup.LoadFirstScene(world, _o);
-        if (code != 0) return code;
+        if (start.SceneCode != 0) return start.SceneCode;
 
         double firstFrameMs = -1, fpsStart = 0;
         int fpsFrames = 0, frame = 0;
@@ -123,14 +118,6 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
             _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0);
         return _run.Finish(timing);
-    }
-
-    /// <summary>A font of the assets folder, else the one shipped beside the program (an --assets folder may hold scenes only).</summary>
-    private static string FontPath(string assets, string file)
-    {
-        var path = Path.Combine(assets, "fonts", file);
-        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
-        return File.Exists(path) || !File.Exists(shipped) ? path : shipped;
     }
 
     /// <summary>Everything the window made, whichever way the run ended: the run's world and recording, sound, GPU objects, fonts, the window.</summary>

@@ -17,9 +17,12 @@ internal sealed unsafe class GameFont : IDisposable
     private readonly float _fallbackAdvance;
     private byte[] _utf8 = new byte[256];
 
-    public GameFont(string path)
+    public GameFont(string path) : this(GlyphAtlas.Rasterise(path, AtlasSize, Codepoints())) { }
+
+    /// <summary>Uploads a rasterised atlas (on the window's thread); none gives Raylib's built-in font, as Raylib's own loader does.</summary>
+    public GameFont(GlyphAtlas? atlas)
     {
-        _font = Load(path);
+        _font = atlas != null ? atlas.Upload() : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         for (int i = 0; i < _font.GlyphCount; i++)
         {
@@ -47,39 +50,8 @@ internal sealed unsafe class GameFont : IDisposable
         return missing.ToString();
     }
 
-    /// <summary>
-    /// The glyphs rasterised into one atlas whose mipmaps are made on the CPU before the upload: the
-    /// driver's own mipmap pass costs a software GL tens of milliseconds at start-up for the same picture.
-    /// An unreadable file gives Raylib's built-in font, as Raylib's own loader does.
-    /// </summary>
-    private static Font Load(string path)
-    {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Raylib.GetFontDefault(); }
-        var cps = Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, c, cps.Length, FontType.Default);
-        if (glyphs == null) return Raylib.GetFontDefault();
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, Padding, 0);
-        // Only the atlas is drawn from; the glyphs' own pictures would sit in memory unused.
-        for (int i = 0; i < cps.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-        Raylib.ImageMipmaps(&atlas);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = AtlasSize, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-    }
 
-    private const int Padding = 4;
-
-    private static int[] Codepoints()
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

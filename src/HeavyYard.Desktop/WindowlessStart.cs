@@ -1,0 +1,75 @@
+using HeavyYard.Desktop.Platform;
+using HeavyYard.Desktop.Ui;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Desktop;
+
+/// <summary>
+/// What a windowed start does that needs no window: the world and its first scene, the fonts' glyph
+/// atlases. It runs on another thread while the window system opens the window, which is most of a
+/// start-up; the window's thread joins it before it touches any of it, and nothing else runs meanwhile.
+/// </summary>
+internal sealed class WindowlessStart
+{
+    private readonly Task _work;
+
+    private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock)
+    {
+        _work = Task.Run(() => Prepare(o, prefs, assets, wallClock));
+    }
+
+    public GameRun? Run { get; private set; }
+    public RaylibInput? Devices { get; private set; }
+    public GlyphAtlas? Bold { get; private set; }
+    public GlyphAtlas? Regular { get; private set; }
+    public string BoldPath { get; private set; } = "";
+    public string RegularPath { get; private set; } = "";
+
+    /// <summary>0, or the exit code of a first scene that is unknown (2) or unreadable (1).</summary>
+    public int SceneCode { get; private set; }
+
+    public static WindowlessStart Begin(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock) =>
+        new(o, prefs, assets, wallClock);
+
+    /// <summary>Waits for the work; a fault in it (a bad input script among them) is thrown here as it was thrown there.</summary>
+    public WindowlessStart Join()
+    {
+        _work.GetAwaiter().GetResult();
+        return this;
+    }
+
+    /// <summary>Waits for the work and keeps what it made, whatever became of it (the window did not open).</summary>
+    public void Settle()
+    {
+        try { _work.Wait(); }
+        catch (AggregateException) { } // the window's own failure is what the player is told
+    }
+
+    private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock)
+    {
+        BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
+        RegularPath = FontPath(assets, "DejaVuSans.ttf");
+        var codepoints = GameFont.Codepoints();
+        Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, codepoints);
+        Regular = GlyphAtlas.Rasterise(RegularPath, GameFont.AtlasSize, codepoints);
+
+        var run = Run = GameRun.Create(o, prefs, rec =>
+        {
+            Devices = new RaylibInput();
+            return rec != null ? new RecordingInput(Devices, rec) : Devices;
+        }, wallClock);
+        var world = run.World;
+        UiSystem.Of(world);
+        GameSetup.RegisterScenes(world, assets);
+        GameSetup.ApplyOptions(world, o);
+        SceneCode = GameSetup.LoadFirstScene(world, o);
+    }
+
+    /// <summary>A font of the assets folder, else the one shipped beside the program (an --assets folder may hold scenes only).</summary>
+    private static string FontPath(string assets, string file)
+    {
+        var path = Path.Combine(assets, "fonts", file);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
+        return File.Exists(path) || !File.Exists(shipped) ? path : shipped;
+    }
+}
