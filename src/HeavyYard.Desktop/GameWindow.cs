@@ -18,6 +18,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
     private readonly DesktopOptions _o;
     private GameRun _run = null!;
     private SceneRenderer _scene = null!;
+    private readonly RearViewInset _inset = new();
     private UiRenderer _ui = null!;
     private RaylibInput? _devices;
     private string? _capturePath;
@@ -125,6 +126,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
     {
         if (_run != null) _run.Dispose();
         _audio?.Dispose();
+        if (_windowOpen) _inset.Dispose();
         if (_scene != null) _scene.Dispose();
         _bold?.Dispose();
         _regular?.Dispose();
@@ -182,7 +184,12 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         try
         {
             // Without a working lit shader the 3D pass would crash in the driver; the menus still work.
-            if (_sceneDrawable) _scene.Render(world, QualityProfile.For(world.Quality.Level));
+            if (_sceneDrawable)
+            {
+                var q = QualityProfile.For(world.Quality.Level);
+                _scene.Render(world, q);
+                _inset.Draw(world, _scene, q);
+            }
             else Raylib.ClearBackground(new Raylib_cs.Color(40, 48, 60, 255));
             _ui.Draw(world);
         }

@@ -122,36 +122,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _time = world.Time.UnscaledTime;
         DrawCalls = 0; Culled = 0;
         _meshes.EndFrame();
-        var reg = RenderRegistry.Of(world);
-        var settings = RenderSettings.Of(world);
-        var cam = reg.MainCamera;
+        var cam = RenderRegistry.Of(world).MainCamera;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (cam == null || w <= 0 || h <= 0)
         {
             Raylib.ClearBackground(new RlColor(24, 28, 34, 255));
             return;
         }
-
         var ct = cam.Transform;
-        _camPos = ct.Position; _camFwd = ct.Forward; _camRight = ct.Right; _camUp = ct.Up;
-        float fov = Math.Clamp(cam.FieldOfView, 5f, 170f);
+        DrawView(world, q, new ViewEye(ct.Position, ct.Forward, ct.Up, cam.FieldOfView, cam.Near, cam.Far,
+            cam.Clear == CameraClear.Color ? cam.ClearColor : null), w, h, inset: false);
+    }
+
+    /// <summary>
+    /// The scene from a second eye into the render texture the caller has begun (the rear-view
+    /// inset), at the texture's size: no shadow pass and no scaled copy, so it stays cheap.
+    /// </summary>
+    public void RenderInset(World world, QualityProfile q, in ViewEye eye, int w, int h)
+    {
+        if (w > 0 && h > 0) DrawView(world, q, eye, w, h, inset: true);
+    }
+
+    private void DrawView(World world, QualityProfile q, in ViewEye eye, int w, int h, bool inset)
+    {
+        var reg = RenderRegistry.Of(world);
+        var settings = RenderSettings.Of(world);
+        _camPos = eye.Position; _camFwd = eye.Forward; _camUp = eye.Up;
+        _camRight = Vector3.Normalize(Vector3.Cross(eye.Up, eye.Forward));
+        float fov = Math.Clamp(eye.FieldOfView, 5f, 170f);
         _tanY = MathF.Tan(fov * MathF.PI / 360f);
         _tanX = _tanY * w / h;
-        float near = MathF.Max(0.01f, cam.Near);
-        _far = MathF.Max(near + 1f, MathF.Min(cam.Far, q.DrawDistance));
+        float near = MathF.Max(0.01f, eye.Near);
+        _far = MathF.Max(near + 1f, MathF.Min(eye.Far, q.DrawDistance));
 
         int lightCount = PickLights(reg, q.MaxLights, out int sunIndex);
         Light? sun = sunIndex >= 0 ? _picked[sunIndex] : null;
 
         // Shadow pass.
-        bool shadows = q.Shadows && sun != null;
+        bool shadows = q.Shadows && sun != null && !inset;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = RenderShadowMap(reg, sun!, q.ShadowMapSize);
 
         // A reduced resolution draws the view into a smaller picture, scaled up at the end.
-        bool scaled = q.RenderScale < 0.999f;
+        bool scaled = q.RenderScale < 0.999f && !inset;
         if (scaled) { EnsureTarget((int)(w * q.RenderScale), (int)(h * q.RenderScale)); Raylib.BeginTextureMode(_target); }
-        var clear = cam.Clear == CameraClear.Color ? cam.ClearColor : (settings.Sky ?? DefaultSky).HorizonColor;
+        var clear = eye.ClearColor ?? (settings.Sky ?? DefaultSky).HorizonColor;
         Raylib.ClearBackground(ToRl(clear));
 
         // Lit pass uniforms.
@@ -187,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The sky goes in after the opaque meshes, at the far plane, so the depth test skips every
         // pixel they already cover.
-        if (cam.Clear != CameraClear.Color) DrawSky(settings, sun);
+        if (eye.ClearColor == null) DrawSky(settings, sun);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 

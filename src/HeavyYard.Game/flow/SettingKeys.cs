@@ -24,4 +24,9 @@ public static class SettingKeys
     public const string SpeedUnits = "SpeedUnits";
     /// <summary>The machines' on-screen controls: 0 auto (absent; shown while the mouse works them), 1 always, 2 never.</summary>
     public const string OnScreenControls = "OnScreenControls";
+    /// <summary>Trailer aids, 1 on (the default) or 0 off: the rear-view picture and the guide lines while backing a trailer.</summary>
+    public const string AidRearView = "AidRearView";
+    public const string AidGuides = "AidGuides";
+    /// <summary>The arrow toward the level's goal (the bay, or the drop-off zone), 1 on (the default) or 0 off.</summary>
+    public const string AidGoal = "AidGoal";
 }

@@ -36,6 +36,10 @@ internal sealed class PlayFixture
 
     public SceneObject Hud(string path) => World.FindIncludingInactive("HUD/" + path) ?? throw new InvalidOperationException("no HUD/" + path);
 
+    /// <summary>One point of a guide line of the trailer's path (the left or the right one).</summary>
+    public Vector3 GuidePoint(HeavyYard.Game.Flow.Levels.TrailerGuides guides, int index, bool left) =>
+        (left ? guides.left! : guides.right!).GetPosition(index);
+
     /// <summary>Puts an object with a rigid body at a pose, moving at a velocity.</summary>
     public static void Place(SceneObject o, Vector3 position, float yaw, Vector3 velocity = default)
     {

@@ -15,7 +15,7 @@ public abstract class CargoZone : Component
     public SceneObject? finish;
 
     /// <summary>Set once the zone's own trigger volume is removed: it counts nothing more.</summary>
-    protected bool Closed { get; private set; }
+    public bool Closed { get; private set; }
 
     private SceneObject? _entering;
 

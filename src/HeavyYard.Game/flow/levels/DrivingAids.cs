@@ -24,6 +24,7 @@ public sealed class DrivingAids : Component
 
     private Rigidbody? _body;
     private Transform? _for;
+    private readonly List<HeavyYard.Game.Truck.ZetTrailer> _trailers = new();
     private bool _showR, _useBeeps;
     private int _seenSettings = -1;
     private float _untilBeep;
@@ -31,6 +32,17 @@ public sealed class DrivingAids : Component
     /// <summary>Metres to the nearest obstacle behind while reversing (infinity when none in range, or not reversing).</summary>
     public float ObstacleBehind { get; private set; } = float.PositiveInfinity;
     public bool Reversing { get; private set; }
+    /// <summary>The machine the aids serve (null in a level without a chase camera).</summary>
+    public Transform? Machine => _for;
+    /// <summary>The trailer coupled to the machine this frame, if any.</summary>
+    public HeavyYard.Game.Truck.ZetTrailer? Towed { get; private set; }
+    /// <summary>The machine and its trailer, measured while one is coupled.</summary>
+    public RigLayout Rig { get; } = new();
+    /// <summary>Seconds the trailer aids stay after the rig stops backing, so they do not flicker at a standstill.</summary>
+    public float trailerAidsHold = 1.5f;
+    private float _sinceReversing = float.PositiveInfinity;
+    /// <summary>Backing up with a trailer coupled (or just stopped doing so): the rear view and the guide lines show.</summary>
+    public bool BackingTrailer => Towed != null && _sinceReversing < trailerAidsHold;
 
     protected override void OnStart() => reverseBadge?.SetActive(false);
 
@@ -43,11 +55,26 @@ public sealed class DrivingAids : Component
             _useBeeps = World.Settings.GetInt(SettingKeys.AidBeeps, 1) != 0;
         }
         var target = modes?.Target;
-        if (target != _for) { _for = target; _body = target?.Object.GetComponent<Rigidbody>(); }
+        if (target != _for)
+        {
+            _for = target;
+            _body = target?.Object.GetComponent<Rigidbody>();
+            // The level's trailers, once a level: a trailer's component is off until a truck stands under it.
+            _trailers.Clear();
+            if (target != null) World.FindComponents(_trailers, includeInactive: true);
+        }
+        Towed = null;
+        for (int i = 0; i < _trailers.Count && _body != null; i++)
+        {
+            var t = _trailers[i];
+            if (t.Object.ActiveInHierarchy && t.IsCoupled && t.Joint!.ConnectedBody == _body) { Towed = t; break; }
+        }
         Reversing = false;
         ObstacleBehind = float.PositiveInfinity;
         if (target != null && _body != null && World.Time.TimeScale > 0f)
             Reversing = Vector3.Dot(_body.Velocity, target.Forward) < -reversingAbove;
+        _sinceReversing = Reversing ? 0f : _sinceReversing + World.Time.DeltaTime;
+        if (Towed != null) Rig.Measure(target!, Towed);
         if (reverseBadge != null && reverseBadge.ActiveSelf != (Reversing && _showR)) reverseBadge.SetActive(Reversing && _showR);
         if (!Reversing || !_useBeeps) { _untilBeep = 0f; return; }
 

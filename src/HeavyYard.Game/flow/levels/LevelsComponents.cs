@@ -1,6 +1,6 @@
 namespace HeavyYard.Game.Flow.Levels;
 
-/// <summary>Level choice, loading, the play HUD, timers and end-of-level panels, and the yard pickup.</summary>
+/// <summary>Level choice, loading, the play HUD and its driving aids, timers and end-of-level panels, and the yard pickup.</summary>
 public static class LevelsComponents
 {
     public static void Register(ComponentRegistry r)
@@ -17,6 +17,9 @@ public static class LevelsComponents
          .Register<LevelInfo>()
          .Register<WorldEdge>()
          .Register<DrivingAids>()
-         .Register<SpeedUnitLabel>();
+         .Register<SpeedUnitLabel>()
+         .Register<TrailerGuides>()
+         .Register<RearView>()
+         .Register<GoalPointer>();
     }
 }
