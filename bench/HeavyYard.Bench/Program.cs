@@ -21,3 +21,4 @@ Figures.Run(only, "physics", PhysicsBench.Run);
 Figures.Run(only, "sleep", SleepBench.Run);
 Figures.Run(only, "garage", GarageBench.Run);
 Figures.Run(only, "freedrive", FreeDriveBench.Run);
+Figures.Run(only, "aids", AidsBench.Run);

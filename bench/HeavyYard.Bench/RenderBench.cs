@@ -85,11 +85,19 @@ public static class RenderBench
     internal static double? FpsOf(params string[] args) =>
         HasXvfb() ? Timing(GameDll(), args).GetProperty("fps").GetDouble() : null;
 
-    internal static JsonElement Timing(string dll, params string[] args)
+    internal static JsonElement Timing(string dll, params string[] args) => Timing(dll, null, args);
+
+    /// <summary>One windowed run's timing; <paramref name="settingsJson"/>, when given, is its settings store.</summary>
+    internal static JsonElement Timing(string dll, string? settingsJson, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("heavyyard-bench-").FullName;
         try
         {
+            if (settingsJson != null)
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "config", "heavyyard"));
+                File.WriteAllText(Path.Combine(dir, "config", "heavyyard", "settings.json"), settingsJson);
+            }
             var report = Path.Combine(dir, "report.json");
             var all = new List<string>(args) { "--report", report };
             RunUnderXvfb(dll, all, dir);

@@ -19,10 +19,11 @@ public static class ScriptedLevel
 
     /// <summary>Plays the script headless in the level; times and weighs the frames from..to.</summary>
     public static HeadlessHost Play(AssetLibrary library, int level, string scriptPath, int from, int to,
-        out double microsPerFrame, out double bytesPerFrame)
+        out double microsPerFrame, out double bytesPerFrame, Action<PreferencesStore>? settings = null)
     {
         var host = new HeadlessHost(rethrow: false);
         host.Prefs.SetInt(PrefKeys.TruckLevelID, level);
+        settings?.Invoke(host.Settings);
         YamlSceneSource.RegisterAll(host.World.Scenes, library);
         host.Load("dozer");
         var script = InputScript.Load(scriptPath);

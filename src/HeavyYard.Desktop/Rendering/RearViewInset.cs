@@ -16,17 +16,22 @@ internal sealed class RearViewInset : IDisposable
     /// <summary>Texture pixels per screen pixel of the picture: it is small, and a little blur hides nothing.</summary>
     public const float ResolutionShare = 0.8f;
     /// <summary>How far the eye sees (m): what lies behind a trailer, not the whole site.</summary>
-    public const float Reach = 160f;
+    public const float Reach = 100f;
+    /// <summary>The picture is drawn anew every this many frames and shown every frame: at a walking pace
+    /// behind a trailer nothing is lost, and the second view costs half.</summary>
+    public const int Every = 2;
 
     private static readonly RlColor Rim = new(17, 24, 32, 220);
     private static readonly RlColor Accent = new(242, 176, 30, 255);
     private RenderTexture2D _target;
+    private int _frames;
+    private bool _fresh;
 
     public void Draw(World world, SceneRenderer scene, QualityProfile q)
     {
         var view = RearView.Of(world);
         var frame = view?.frame;
-        if (view == null || !view.Showing || frame == null || !frame.Object.ActiveInHierarchy) return;
+        if (view == null || !view.Showing || frame == null || !frame.Object.ActiveInHierarchy) { _fresh = false; return; }
         var canvas = frame.Canvas?.RootCanvas;
         if (canvas == null) return;
 
@@ -42,10 +47,14 @@ internal sealed class RearViewInset : IDisposable
         var rect = new Rectangle(centre.X * scale - w / 2, ui.ScreenSize.Y - centre.Y * scale - h / 2, w, h);
 
         int tw = Math.Max(16, (int)(w * ResolutionShare)), th = Math.Max(9, (int)(h * ResolutionShare));
-        Ensure(tw, th);
-        Raylib.BeginTextureMode(_target);
-        scene.RenderInset(world, q, new ViewEye(view.Eye, view.Forward, view.Up, view.fieldOfView, 0.2f, Reach, null), tw, th);
-        Raylib.EndTextureMode();
+        // A picture that has just come up (or changed size) is drawn at once, never shown stale.
+        if (!Ensure(tw, th) || !_fresh || ++_frames % Every == 0)
+        {
+            Raylib.BeginTextureMode(_target);
+            scene.RenderInset(world, q, new ViewEye(view.Eye, view.Forward, view.Up, view.fieldOfView, 0.2f, Reach, null), tw, th);
+            Raylib.EndTextureMode();
+            _fresh = true;
+        }
 
         float rim = MathF.Max(2f, 3f * scale);
         Raylib.DrawRectangleRounded(new Rectangle(rect.X - rim, rect.Y - rim, rect.Width + 2 * rim, rect.Height + 2 * rim), 0.06f, 6, Rim);
@@ -54,12 +63,14 @@ internal sealed class RearViewInset : IDisposable
         Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, scale), Accent);
     }
 
-    private void Ensure(int w, int h)
+    /// <summary>False when the texture had to be made anew.</summary>
+    private bool Ensure(int w, int h)
     {
-        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return true;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return false;
     }
 
     public void Dispose()

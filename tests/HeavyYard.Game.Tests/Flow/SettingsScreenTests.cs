@@ -133,6 +133,27 @@ public class SettingsScreenTests
         Assert.Equal("Parking beeps: on", Label("BeepsAid"));
     }
 
+    [Theory]
+    [InlineData("RearViewAid", "Rear view", SettingKeys.AidRearView)]
+    [InlineData("GuidesAid", "Trailer guides", SettingKeys.AidGuides)]
+    [InlineData("GoalAid", "Goal arrow", SettingKeys.AidGoal)]
+    public void The_trailer_and_goal_aids_turn_off_and_on_and_say_which(string button, string label, string key)
+    {
+        var host = Menu(PreferencesStore.InMemory(), PreferencesStore.InMemory());
+        host.ClickButton("UI/MainPage/Settings");
+        Tab(host, "Aids");
+        var text = host.World.FindIncludingInactive($"UI/SettingsPage/Panel/Aids/{button}/Label")!.GetComponent<Text>()!;
+        Assert.Equal(label + ": on", text.Value);
+        host.ClickButton($"UI/SettingsPage/Panel/Aids/{button}");
+        host.Step();
+        Assert.Equal(label + ": off", text.Value);
+        Assert.Equal(0, host.Settings.GetInt(key, 1));
+        host.ClickButton($"UI/SettingsPage/Panel/Aids/{button}");
+        host.Step();
+        Assert.Equal(label + ": on", text.Value);
+        Assert.Equal(1, host.Settings.GetInt(key, 0));
+    }
+
     [Fact]
     public void The_tabs_show_one_page_at_a_time_and_the_keys_walk_from_the_tabs_into_the_page_shown()
     {
