@@ -24,6 +24,7 @@ public sealed class Transform
     internal ITransformWatcher? watcher;
     internal int watchCount;
     internal bool watchQueued;
+    internal bool watchEveryMove;   // also the moves its physics world makes itself (a mesh collider under a body)
 
     internal Transform(SceneObject owner) { Object = owner; }
 

@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     private readonly List<Rigidbody> _written = new();
     private bool _orderDirty = true;        // bodies came, went or changed parents: redo the parents-first order
     private int _hierarchyVersion = -1;
+    // Poses going out: the bodies and the colliders on them are brought up to date by the write
+    // itself, so those moves are not news (only a mesh collider riding a body must follow it).
+    private bool _writingBack;
 
     private void Watch(Transform t)
     {
@@ -28,6 +31,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         if (t.watcher != this || --t.watchCount > 0) return;
         t.watchCount = 0;
         t.watcher = null;
+        t.watchEveryMove = false;
     }
 
     private void Forget(Transform t)
@@ -35,11 +39,12 @@ public sealed partial class PhysicsWorld : ITransformWatcher
         if (t.watcher != this) return;
         t.watcher = null;
         t.watchCount = 0;
+        t.watchEveryMove = false;
     }
 
     void ITransformWatcher.Moved(Transform t)
     {
-        if (t.watchQueued) return;
+        if (t.watchQueued || (_writingBack && !t.watchEveryMove)) return;
         t.watchQueued = true;
         _moved.Add(t);
     }
@@ -94,11 +99,7 @@ public sealed partial class PhysicsWorld : ITransformWatcher
     }
 
     /// <summary>Colliders in the order they entered the world, as a pass over all of them would go.</summary>
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-        public int Compare(Collider? a, Collider? b) => a!.id.CompareTo(b!.id);
-    }
+    private static readonly Comparison<Collider> ColliderOrder = (a, b) => a.id.CompareTo(b.id);
 
     private void ClearQueues()
     {

@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
         if (c is WheelCollider w) TakeWheelSlot(w);
         colliders.Add(c);
         Watch(c.Transform);
+        if (c.StaticOnly) c.Transform.watchEveryMove = true;
         AttachCollider(c);
         Queue(c);
     }
@@ -267,7 +268,7 @@ public sealed partial class PhysicsWorld
     private void SyncColliders()
     {
         var queue = _colliderQueue;
-        if (queue.Count > 1) queue.Sort(ColliderOrder.Instance);
+        if (queue.Count > 1) queue.Sort(ColliderOrder);
         for (int i = 0; i < queue.Count; i++)
         {
             var c = queue[i];

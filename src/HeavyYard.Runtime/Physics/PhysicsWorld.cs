@@ -111,7 +111,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         SyncJoints(dt);
         SolveWheels(dt);
         J.Step(dt, multiThread: false);
-        WriteBack();
+        _writingBack = true;
+        try { WriteBack(); }
+        finally { _writingBack = false; }
         AfterWheels(dt);
         StepCount++;
         FindTriggerOverlaps();
@@ -123,7 +125,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
     private void SyncBodies(float dt)
     {
         var queue = _bodyQueue;
-        if (queue.Count > 1) queue.Sort(BodyOrder.Instance);
+        if (queue.Count > 1) queue.Sort(BodyOrder);
         // Bodies queued from here on (a kinematic body still sweeping) are looked at in the next step.
         _bodyQueue = _bodyQueueNext;
         _bodyQueueNext = queue;
@@ -184,11 +186,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         if (rb.hasPendingForces) FlushForces(rb, dt);
     }
 
-    private sealed class BodyOrder : IComparer<Rigidbody>
-    {
-        public static readonly BodyOrder Instance = new();
-        public int Compare(Rigidbody? a, Rigidbody? b) => a!.bodyOrder.CompareTo(b!.bodyOrder);
-    }
+    // Kept in a field: sorting with a comparer object would make a new delegate every call.
+    private static readonly Comparison<Rigidbody> BodyOrder = (a, b) => a.bodyOrder.CompareTo(b.bodyOrder);
 
     private static void FlushForces(Rigidbody rb, float dt)
     {
