@@ -11,5 +11,7 @@ public sealed class ControlRow
     /// <summary>Keys held together with the field's key ("Z + Left / Right"): their fields, in order.</summary>
     public List<string> with = new();
     public string keys = "";
+    /// <summary>The fixed keys as a gamepad works them ("Left stick", "RT / LT"); empty: as <see cref="keys"/>.</summary>
+    public string padKeys = "";
     public string action = "";
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Text;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Truck;
@@ -14,7 +12,8 @@ namespace HeavyYard.Game.Truck;
 /// A click on a bound row rebinds it: the next key pressed is its key from then on (kept in the
 /// bindings file, Escape keeps the old key); rows sharing a key are drawn in red. Without a mouse,
 /// F6 with the list shown holds the game still and lets the arrows pick a row, Return or Space
-/// rebind it, F6 or Backspace end.
+/// rebind it, F6 or Backspace end. While a gamepad is the device in use, the rows name its buttons
+/// (<see cref="ControlsList.Prompt"/>) and a key's name comes back with the next key pressed.
 /// </summary>
 public sealed class ControlsOverlay : Component
 {
@@ -31,10 +30,9 @@ public sealed class ControlsOverlay : Component
     public Color keyColor = new(0.949f, 0.761f, 0.188f, 1f);
 
     private readonly List<(string Keys, string Action)> _shown = new();
-    // The binding behind each shown row (-1: a fixed row), the bindings and their key cells.
-    private readonly List<int> _rowBinding = new();
-    private readonly List<(string Type, string Field, KeyCode Key)> _bindings = new();
+    private ControlsList _list = new();
     private readonly List<Text?> _keyCells = new();
+    private int _deviceStamp = -1;
     private int _listening = -1;
     private int _listenFrame = -1;
     private readonly List<Image?> _plates = new();
@@ -53,8 +51,11 @@ public sealed class ControlsOverlay : Component
     /// <summary>The row waiting for its new key after a click, or -1.</summary>
     public int Listening => _listening;
 
-    /// <summary>The rows shown, in order: the keys and what they do.</summary>
+    /// <summary>The rows shown, in order: the keys (or gamepad buttons) and what they do.</summary>
     public IReadOnlyList<(string Keys, string Action)> Shown => _shown;
+
+    /// <summary>The machine's controls behind the rows.</summary>
+    public ControlsList List => _list;
 
     private Canvas? _canvas;
 
@@ -68,8 +69,10 @@ public sealed class ControlsOverlay : Component
 
     protected override void OnFrame()
     {
-        if (_listening >= 0) { Listen(); return; }
         var input = World.Input;
+        // The rows name the gamepad's buttons while it is the device in use; redrawn only on a change.
+        if (input.DeviceStamp != _deviceStamp && panel != null) { _deviceStamp = input.DeviceStamp; ShowKeys(); }
+        if (_listening >= 0) { Listen(); return; }
         if (_editing) { Edit(input); return; }
         // A machine that is not the one in use (its canvas hidden) keeps its list as it was.
         if (_canvas != null && !_canvas.Enabled) return;
@@ -105,8 +108,8 @@ public sealed class ControlsOverlay : Component
 
     private int NextBound(int from, int step)
     {
-        for (int i = from + step; i >= 0 && i < _rowBinding.Count; i += step)
-            if (_rowBinding[i] >= 0) return i;
+        for (int i = from + step; i >= 0 && i < _list.Rows.Count; i += step)
+            if (_list.Rows[i].Bound) return i;
         return from;
     }
 
@@ -122,10 +125,10 @@ public sealed class ControlsOverlay : Component
     /// <summary>Starts rebinding row <paramref name="row"/>: the next key pressed becomes its key (Escape keeps the old one).</summary>
     public void BeginRebind(int row)
     {
-        if ((uint)row >= (uint)_rowBinding.Count || _rowBinding[row] < 0) return;
+        if ((uint)row >= (uint)_list.Rows.Count || !_list.Rows[row].Bound) return;
         _listening = row;
         _listenFrame = World.Time.FrameCount;
-        if (_keyCells[row] is { } cell) cell.Value = "press a key";
+        if (_keyCells[row] is { } cell) cell.Value = World.Input.LastDevice == InputDevice.Gamepad ? "press a button" : "press a key";
     }
 
     // Only while a row waits: the first key pressed this frame.
@@ -142,10 +145,10 @@ public sealed class ControlsOverlay : Component
             _listening = -1;
             if (key != KeyCode.Escape)
             {
-                var b = _bindings[_rowBinding[row]];
-                HeavyYard.Game.Flow.Menu.KeyBindings.Rebind(World, b.Type + "." + b.Field, key);
+                var b = _list.Bindings[_list.Rows[row].Binding];
+                HeavyYard.Game.Flow.Menu.KeyBindings.Rebind(World, b.Name, key);
                 HeavyYard.Game.Flow.Menu.KeyBindings.Apply(World);
-                _bindings[_rowBinding[row]] = (b.Type, b.Field, key);
+                b.Key = key;
             }
             ShowKeys();
             return;
@@ -160,101 +163,33 @@ public sealed class ControlsOverlay : Component
     }
 
     /// <summary>Rows whose key another row also uses, drawn in the conflict colour.</summary>
-    public bool Conflicts(int row)
-    {
-        if ((uint)row >= (uint)_rowBinding.Count || _rowBinding[row] < 0) return false;
-        var key = _bindings[_rowBinding[row]].Key;
-        for (int i = 0; i < _rowBinding.Count; i++)
-            if (i != row && _rowBinding[i] >= 0 && _bindings[_rowBinding[i]].Key == key) return true;
-        return false;
-    }
+    public bool Conflicts(int row) => (uint)row < (uint)_list.Rows.Count && _list.Conflicts(row);
 
     private void ShowKeys()
     {
-        for (int i = 0; i < _keyCells.Count; i++)
+        var device = World.Input.LastDevice;
+        for (int i = 0; i < _list.Rows.Count; i++)
         {
-            var cell = _keyCells[i];
-            if (cell == null || _rowBinding[i] < 0) continue;
-            var b = _bindings[_rowBinding[i]];
-            // A row that also names keys held with its own keeps them after the first.
-            string rest = _shown[i].Keys;
-            int plus = rest.IndexOf(" + ", StringComparison.Ordinal);
-            cell.Value = KeyText(b.Key) + (plus >= 0 ? rest[plus..] : "");
+            string keys = _list.KeysText(i, device);
+            _shown[i] = (keys, _shown[i].Action);
+            if (_keyCells[i] is not { } cell || i == _listening) continue;
+            cell.Value = keys;
             cell.Color = Conflicts(i) ? _conflictColor : keyColor;
         }
     }
 
     private void Collect()
     {
-        var bindings = _bindings;
         var root = machine ?? Transform.Parent?.Object ?? Object;
-        Bindings(root, bindings);
-        foreach (var o in alsoFrom) if (o != null) Bindings(o, bindings);
         var cameras = new List<ChaseCamera>();
+        var following = new List<Component>();
         World.FindComponents(cameras, includeInactive: true);
         foreach (var c in cameras)
-            if (c.Target != null && c.Target == root.Transform) AddFields(c, bindings);
-
-        var used = new bool[bindings.Count];
-        foreach (var row in rows)
-        {
-            if (row.keys.Length > 0) { _shown.Add((row.keys, row.action)); _rowBinding.Add(-1); continue; }
-            for (int i = 0; i < bindings.Count; i++)
-            {
-                if (used[i] || !Names(row.field, bindings[i].Type, bindings[i].Field)) continue;
-                used[i] = true;
-                _shown.Add((KeyText(bindings[i].Key) + With(row, bindings, used), row.action));
-                _rowBinding.Add(i);
-            }
-        }
-        for (int i = 0; i < bindings.Count; i++)
-            if (!used[i]) { _shown.Add((KeyText(bindings[i].Key), Words(bindings[i].Field))); _rowBinding.Add(i); }
-        _shown.Add((KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)")); // or a click on a row
-        _rowBinding.Add(-1);
-    }
-
-    /// <summary>" + Left / Right": the keys held with the row's own, which then get no rows of their own.</summary>
-    private static string With(ControlRow row, List<(string Type, string Field, KeyCode Key)> bindings, bool[] used)
-    {
-        if (row.with.Count == 0) return "";
-        var sb = new StringBuilder();
-        foreach (var name in row.with)
-            for (int i = 0; i < bindings.Count; i++)
-            {
-                if (!Names(name, bindings[i].Type, bindings[i].Field)) continue;
-                used[i] = true;
-                sb.Append(sb.Length == 0 ? " + " : " / ").Append(KeyText(bindings[i].Key));
-                break;
-            }
-        return sb.ToString();
-    }
-
-    private static bool Names(string wanted, string type, string field) =>
-        wanted == field || wanted == type + "." + field;
-
-    private static void Bindings(SceneObject root, List<(string, string, KeyCode)> into)
-    {
-        var comps = new List<Component>();
-        Gather(root.Transform, comps);
-        foreach (var c in comps) AddFields(c, into);
-    }
-
-    private static void Gather(Transform t, List<Component> into)
-    {
-        into.AddRange(t.Object.Components);
-        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), into);
-    }
-
-    private static void AddFields(Component c, List<(string, string, KeyCode)> into)
-    {
-        var type = c.GetType();
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (f.FieldType != typeof(KeyCode)) continue;
-            var key = (KeyCode)f.GetValue(c)!;
-            // Parts built alike (four outriggers) share their bindings: one row for them all.
-            if (key != KeyCode.None && !into.Contains((type.Name, f.Name, key))) into.Add((type.Name, f.Name, key));
-        }
+            if (c.Target != null && c.Target == root.Transform) following.Add(c);
+        _list = ControlsList.Collect(root, alsoFrom, following, rows);
+        _list.AddFixed(KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)"); // or a click on a row
+        var device = World.Input.LastDevice;
+        for (int i = 0; i < _list.Rows.Count; i++) _shown.Add((_list.KeysText(i, device), _list.Rows[i].Action));
     }
 
     private void Build()
@@ -281,7 +216,7 @@ public sealed class ControlsOverlay : Component
             plate.Color = PlateColor(i);
             plate.CornerRadius = 6f;
             _plates.Add(plate);
-            if (_rowBinding[i] < 0) { plate.RaycastTarget = false; continue; }
+            if (!_list.Rows[i].Bound) { plate.RaycastTarget = false; continue; }
             // A click on a bound row waits for its new key.
             var button = row.AddComponent<Button>();
             int index = i;
@@ -314,33 +249,5 @@ public sealed class ControlsOverlay : Component
     }
 
     /// <summary>How a key reads on the list: "L", "1", "Left Shift", "Space".</summary>
-    public static string KeyText(KeyCode key)
-    {
-        var name = key.ToString();
-        if (name.StartsWith("Alpha", StringComparison.Ordinal)) return name[5..];
-        if (name.StartsWith("Keypad", StringComparison.Ordinal)) return "Num " + name[6..];
-        return key switch
-        {
-            KeyCode.UpArrow => "Up",
-            KeyCode.DownArrow => "Down",
-            KeyCode.LeftArrow => "Left",
-            KeyCode.RightArrow => "Right",
-            KeyCode.Return => "Enter",
-            KeyCode.LeftControl => "Left Ctrl",
-            _ => Words(name, capital: true),
-        };
-    }
-
-    /// <summary>"headlightsKey" → "headlights key"; with <paramref name="capital"/>, "LeftShift" → "Left Shift".</summary>
-    private static string Words(string name, bool capital = false)
-    {
-        var sb = new StringBuilder(name.Length + 4);
-        for (int i = 0; i < name.Length; i++)
-        {
-            char ch = name[i];
-            if (i > 0 && char.IsUpper(ch) && !char.IsUpper(name[i - 1])) sb.Append(' ');
-            sb.Append(capital || i == 0 ? ch : char.ToLowerInvariant(ch));
-        }
-        return sb.ToString();
-    }
+    public static string KeyText(KeyCode key) => ControlsList.KeyText(key);
 }

@@ -76,4 +76,37 @@ public class ControlsOverlayTests
     [InlineData(KeyCode.Return, "Enter")]
     [InlineData(KeyCode.L, "L")]
     public void Keys_read_as_a_player_knows_them(KeyCode key, string shown) => Assert.Equal(shown, ControlsOverlay.KeyText(key));
+
+    [Fact]
+    public void While_a_gamepad_is_in_use_the_rows_name_its_buttons_and_a_key_brings_the_names_back()
+    {
+        var host = HeavyYard.Game.Tests.Flow.GameScenes.Start("craneyard");
+        host.Step(2);
+        var overlay = host.World.FindComponent<ControlsOverlay>()!;
+        host.TapKey(KeyCode.H);
+        string Cell(string action)
+        {
+            int i = Enumerable.Range(0, overlay.Shown.Count).First(r => overlay.Shown[r].Action == action);
+            var text = overlay.panel!.Transform.Find("Rows")!.GetChild(i).Find("Key")!.Object.GetComponent<Text>()!.Value;
+            Assert.Equal(overlay.Shown[i].Keys, text);
+            return text;
+        }
+        Assert.Equal("E", Cell("crane power on / off (boom home to switch off)"));
+        Assert.Equal("Arrows / W S", Cell("throttle / brake, reverse when stopped"));
+
+        // A d-pad press: the gamepad is in use.
+        host.PadDown(PadButton.DpadLeft);
+        host.Step();
+        host.PadUp(PadButton.DpadLeft);
+        host.Step();
+        Assert.Equal("X", Cell("crane power on / off (boom home to switch off)"));
+        Assert.Equal("LB + D-pad Left / D-pad Right", Cell("slew (cabin lifted)"));
+        Assert.Equal("RT / LT, left stick", Cell("throttle / brake, reverse when stopped"));
+        // A key no button presses says it is a key, not the pad's B.
+        Assert.Equal("Key B + D-pad Up / D-pad Down", Cell("outrigger beams out / in"));
+
+        host.TapKey(KeyCode.LeftArrow);
+        Assert.Equal("E", Cell("crane power on / off (boom home to switch off)"));
+        Assert.Equal("Z + Left / Right", Cell("slew (cabin lifted)"));
+    }
 }

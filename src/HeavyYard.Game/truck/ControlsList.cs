@@ -1,0 +1,177 @@
+using System.Reflection;
+using System.Text;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Truck;
+
+/// <summary>
+/// A machine's controls as a list of rows: its authored key bindings (every public key field of the
+/// components under the machine, of the objects it tows and of the chase camera following it), put in
+/// the order and words of the authored <see cref="ControlRow"/>s, plus the fixed rows they add. The H
+/// list and the Controls screen both show one; a row reads in key names or, while a gamepad is in
+/// use, in the gamepad's button names where a button presses that key.
+/// </summary>
+public sealed class ControlsList
+{
+    /// <summary>One binding: the component type and key field it is stored under, and its key now.</summary>
+    public sealed class Binding
+    {
+        public Binding(string type, string field, KeyCode key, KeyCode authored) { Type = type; Field = field; Key = key; Authored = authored; }
+        public string Type { get; }
+        public string Field { get; }
+        /// <summary>"Type.field", the name the bindings file keeps it under.</summary>
+        public string Name => Type + "." + Field;
+        public KeyCode Key { get; set; }
+        /// <summary>The key the machine was built with (before the player's rebindings).</summary>
+        public KeyCode Authored { get; }
+    }
+
+    /// <summary>One row: what it does, and either its binding (with the keys held with it) or fixed texts.</summary>
+    public sealed class Row
+    {
+        public string Action = "";
+        public int Binding = -1;
+        public readonly List<int> With = new();
+        public string FixedKeys = "";
+        public string FixedPad = "";
+        public bool Bound => Binding >= 0;
+    }
+
+    public readonly List<Binding> Bindings = new();
+    public readonly List<Row> Rows = new();
+
+    /// <summary>
+    /// Gathers the bindings of <paramref name="root"/>, <paramref name="alsoFrom"/> and <paramref name="extra"/>
+    /// components, and lays them out by <paramref name="rows"/>; a binding no row names gets a row of its own.
+    /// </summary>
+    public static ControlsList Collect(SceneObject root, IEnumerable<SceneObject> alsoFrom, IEnumerable<Component> extra, IReadOnlyList<ControlRow> rows)
+    {
+        var list = new ControlsList();
+        var comps = new List<Component>();
+        Gather(root.Transform, comps);
+        foreach (var o in alsoFrom) if (o != null) Gather(o.Transform, comps);
+        comps.AddRange(extra);
+        foreach (var c in comps) list.AddFields(c);
+
+        var b = list.Bindings;
+        var used = new bool[b.Count];
+        foreach (var row in rows)
+        {
+            if (row.keys.Length > 0)
+            {
+                list.Rows.Add(new Row { Action = row.action, FixedKeys = row.keys, FixedPad = row.padKeys });
+                continue;
+            }
+            for (int i = 0; i < b.Count; i++)
+            {
+                if (used[i] || !Names(row.field, b[i])) continue;
+                used[i] = true;
+                var r = new Row { Action = row.action, Binding = i };
+                foreach (var name in row.with)
+                    for (int j = 0; j < b.Count; j++)
+                    {
+                        if (!Names(name, b[j])) continue;
+                        used[j] = true;
+                        r.With.Add(j);
+                        break;
+                    }
+                list.Rows.Add(r);
+            }
+        }
+        for (int i = 0; i < b.Count; i++)
+            if (!used[i]) list.Rows.Add(new Row { Action = Words(b[i].Field), Binding = i });
+        return list;
+    }
+
+    /// <summary>A fixed row at the end ("F6: rebind keys").</summary>
+    public void AddFixed(string keys, string action) => Rows.Add(new Row { Action = action, FixedKeys = keys });
+
+    /// <summary>How row <paramref name="row"/>'s keys read for <paramref name="device"/>: "L", "Z + Left / Right", "A", "RT / LT".</summary>
+    public string KeysText(int row, InputDevice device)
+    {
+        var r = Rows[row];
+        if (!r.Bound) return device == InputDevice.Gamepad && r.FixedPad.Length > 0 ? r.FixedPad : r.FixedKeys;
+        string first = Prompt(Bindings[r.Binding].Key, device);
+        if (r.With.Count == 0) return first;
+        var sb = new StringBuilder(first);
+        for (int i = 0; i < r.With.Count; i++)
+            sb.Append(i == 0 ? " + " : " / ").Append(Prompt(Bindings[r.With[i]].Key, device));
+        return sb.ToString();
+    }
+
+    /// <summary>Another bound row of this list uses the same key.</summary>
+    public bool Conflicts(int row)
+    {
+        var r = Rows[row];
+        if (!r.Bound) return false;
+        var key = Bindings[r.Binding].Key;
+        for (int i = 0; i < Rows.Count; i++)
+            if (i != row && Rows[i].Bound && Bindings[Rows[i].Binding].Key == key) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A key as the player's device names it: the gamepad's button while one is in use and has a button
+    /// for it; a key no button presses then reads "Key B", so it is not taken for the pad's B.
+    /// </summary>
+    public static string Prompt(KeyCode key, InputDevice device)
+    {
+        if (device != InputDevice.Gamepad) return KeyText(key);
+        return GamepadButtons.TryButtonFor(key, out var b) ? GamepadButtons.Label(b) : "Key " + KeyText(key);
+    }
+
+    /// <summary>How a key reads on the list: "L", "1", "Left Shift", "Space".</summary>
+    public static string KeyText(KeyCode key)
+    {
+        var name = key.ToString();
+        if (name.StartsWith("Alpha", StringComparison.Ordinal)) return name[5..];
+        if (name.StartsWith("Keypad", StringComparison.Ordinal)) return "Num " + name[6..];
+        return key switch
+        {
+            KeyCode.UpArrow => "Up",
+            KeyCode.DownArrow => "Down",
+            KeyCode.LeftArrow => "Left",
+            KeyCode.RightArrow => "Right",
+            KeyCode.Return => "Enter",
+            KeyCode.LeftControl => "Left Ctrl",
+            _ => Words(name, capital: true),
+        };
+    }
+
+    /// <summary>"headlightsKey" → "headlights key"; with <paramref name="capital"/>, "LeftShift" → "Left Shift".</summary>
+    public static string Words(string name, bool capital = false)
+    {
+        var sb = new StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char ch = name[i];
+            if (i > 0 && char.IsUpper(ch) && !char.IsUpper(name[i - 1])) sb.Append(' ');
+            sb.Append(capital || i == 0 ? ch : char.ToLowerInvariant(ch));
+        }
+        return sb.ToString();
+    }
+
+    private static bool Names(string wanted, Binding b) => wanted == b.Field || wanted == b.Name;
+
+    private static void Gather(Transform t, List<Component> into)
+    {
+        into.AddRange(t.Object.Components);
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), into);
+    }
+
+    private void AddFields(Component c)
+    {
+        var type = c.GetType();
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.FieldType != typeof(KeyCode)) continue;
+            var key = (KeyCode)f.GetValue(c)!;
+            if (key == KeyCode.None) continue;
+            // Parts built alike (four outriggers) share their bindings: one row for them all.
+            bool known = false;
+            foreach (var b in Bindings)
+                if (b.Type == type.Name && b.Field == f.Name && b.Key == key) { known = true; break; }
+            if (!known) Bindings.Add(new Binding(type.Name, f.Name, key, key));
+        }
+    }
+}
