@@ -37,6 +37,8 @@ public sealed class ControlsList
         public bool Bound => Binding >= 0;
     }
 
+    private const string DpadPrefix = "D-pad ";
+
     public readonly List<Binding> Bindings = new();
     public readonly List<Row> Rows = new();
 
@@ -94,8 +96,16 @@ public sealed class ControlsList
         string first = Prompt(Bindings[r.Binding].Key, device);
         if (r.With.Count == 0) return first;
         var sb = new StringBuilder(first);
+        string before = "";
         for (int i = 0; i < r.With.Count; i++)
-            sb.Append(i == 0 ? " + " : " / ").Append(Prompt(Bindings[r.With[i]].Key, device));
+        {
+            string next = Prompt(Bindings[r.With[i]].Key, device);
+            // "D-pad Up / Down": the second of a pair names the pad once.
+            if (i > 0 && before.StartsWith(DpadPrefix, StringComparison.Ordinal) && next.StartsWith(DpadPrefix, StringComparison.Ordinal))
+                sb.Append(" / ").Append(next, DpadPrefix.Length, next.Length - DpadPrefix.Length);
+            else sb.Append(i == 0 ? " + " : " / ").Append(next);
+            before = next;
+        }
         return sb.ToString();
     }
 

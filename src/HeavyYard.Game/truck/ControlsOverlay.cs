@@ -178,7 +178,11 @@ public sealed class ControlsOverlay : Component
         }
     }
 
-    private void Collect()
+    /// <summary>
+    /// The machine's controls as this list lays them out, read from the components as they stand: the
+    /// Controls screen asks a machine it never starts.
+    /// </summary>
+    public ControlsList Gather()
     {
         var root = machine ?? Transform.Parent?.Object ?? Object;
         var cameras = new List<ChaseCamera>();
@@ -186,7 +190,12 @@ public sealed class ControlsOverlay : Component
         World.FindComponents(cameras, includeInactive: true);
         foreach (var c in cameras)
             if (c.Target != null && c.Target == root.Transform) following.Add(c);
-        _list = ControlsList.Collect(root, alsoFrom, following, rows);
+        return ControlsList.Collect(root, alsoFrom, following, rows);
+    }
+
+    private void Collect()
+    {
+        _list = Gather();
         _list.AddFixed(KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)"); // or a click on a row
         var device = World.Input.LastDevice;
         for (int i = 0; i < _list.Rows.Count; i++) _shown.Add((_list.KeysText(i, device), _list.Rows[i].Action));

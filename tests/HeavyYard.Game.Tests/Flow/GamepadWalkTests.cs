@@ -1,3 +1,5 @@
+using HeavyYard.Game.Flow.Menu;
+using HeavyYard.Game.Truck;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Tests.Flow;
@@ -58,5 +60,101 @@ public class GamepadWalkTests
         host.Step(10);
         if (Shown(host, "UI/HouseInterstitial")) Tap(host, KeyCode.LeftControl);
         Assert.True(Shown(host, "UI/MainPage"));
+    }
+
+    private static void Press(HeadlessHost host, PadButton b, int times = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            host.PadDown(b);
+            host.Step();
+            host.PadUp(b);
+            host.Step(3);
+        }
+    }
+
+    [Fact]
+    public void A_gamepad_alone_rebinds_a_key_on_the_controls_screen_and_plays_with_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("heavyyard-padwalk-").FullName;
+        try
+        {
+            var bindings = PreferencesStore.Open(Path.Combine(dir, "bindings.json"));
+            var host = GameScenes.Start("giris", bindings: bindings);
+            host.Step(3);
+            if (Shown(host, "UI/FirstPlay")) Press(host, PadButton.A);
+
+            // Main menu → Settings (the fifth button) → the Controls tab → every machine's keys.
+            Press(host, PadButton.DpadDown, 5);
+            Press(host, PadButton.A);
+            Assert.True(Shown(host, "UI/SettingsPage"));
+            Press(host, PadButton.DpadRight, 3); // the highlight, then two tabs on
+            Press(host, PadButton.A);
+            Assert.True(Shown(host, "UI/SettingsPage/Panel/Controls"));
+            // Down the list: the Aids tab, the tab's rows, then every machine's keys.
+            var keysButton = host.World.FindIncludingInactive("UI/SettingsPage/Panel/Controls/AllKeys")!.GetComponent<Button>()!;
+            var settingsKeys = host.World.FindIncludingInactive("UI/SettingsPage")!.GetComponent<PanelKeys>()!;
+            for (int i = 0; i < 20 && settingsKeys.Focused != keysButton; i++) Press(host, PadButton.DpadDown);
+            Assert.Same(keysButton, settingsKeys.Focused);
+            Press(host, PadButton.A);
+            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "controls", 300), "the controls screen never came");
+            host.Step(3);
+
+            // The truck's page, in the gamepad's buttons; the d-pad reaches "show / hide this list".
+            var screen = host.World.FindComponent<ControlsScreen>()!;
+            var truck = screen.List(0);
+            int row = truck.Rows.FindIndex(r => r.Action == "show / hide this list");
+            int bound = truck.Rows.Take(row).Count(r => r.Bound);
+            Press(host, PadButton.DpadDown, bound + 1);
+            Assert.Equal("Key H", screen.KeysShown(0, row));
+            Assert.Equal("A", screen.KeysShown(0, truck.Rows.FindIndex(r => r.Action == "hand brake while held")));
+
+            // A picks it, B cancels; A again, then the right bumper is its button.
+            Press(host, PadButton.A);
+            Assert.Equal((0, row), screen.Listening);
+            Assert.Equal("press a button", screen.KeysShown(0, row));
+            Press(host, PadButton.B);
+            Assert.Equal((-1, -1), screen.Listening);
+            Assert.Equal("controls", host.World.Scenes.ActiveSceneName); // B cancelled only the rebinding
+            Assert.Equal("Key H", screen.KeysShown(0, row));
+            Press(host, PadButton.A);
+            Press(host, PadButton.RB);
+            Assert.Equal("RB", screen.KeysShown(0, row));
+            Assert.Equal("X", host.World.Bindings.GetString("ControlsOverlay.toggleKey"));
+
+            // B backs out to the menu; Play, the first card: level 1.
+            Press(host, PadButton.B);
+            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "giris", 300), "the menu never came back");
+            host.Step(3);
+            Press(host, PadButton.DpadDown);
+            Press(host, PadButton.A);
+            Assert.True(Shown(host, "UI/LevelsPage"));
+            Press(host, PadButton.A);
+            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "dozer", 600), "level 1 never loaded");
+            host.Step(30);
+
+            // The right bumper now shows the controls list; it names the buttons.
+            var overlays = new List<ControlsOverlay>();
+            host.World.FindComponents(overlays);
+            var overlay = overlays.First(o => o.panel != null && o.GetComponent<Canvas>() is { Enabled: true });
+            Assert.False(overlay.panel!.ActiveSelf);
+            Press(host, PadButton.RB);
+            Assert.True(overlay.panel.ActiveSelf);
+            Assert.Contains(("RB", "show / hide this list"), overlay.Shown);
+
+            // Start pauses; the d-pad reaches Main menu and A goes there.
+            Press(host, PadButton.Start);
+            Assert.True(Shown(host, "HUD/Pause"));
+            Press(host, PadButton.DpadDown, 7);
+            Press(host, PadButton.A);
+            Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "giris", 600), "the menu never came back");
+            host.Step(10);
+            if (Shown(host, "UI/HouseInterstitial")) Press(host, PadButton.B);
+            Assert.True(Shown(host, "UI/MainPage"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -100,10 +100,10 @@ public class ControlsOverlayTests
         host.PadUp(PadButton.DpadLeft);
         host.Step();
         Assert.Equal("X", Cell("crane power on / off (boom home to switch off)"));
-        Assert.Equal("LB + D-pad Left / D-pad Right", Cell("slew (cabin lifted)"));
+        Assert.Equal("LB + D-pad Left / Right", Cell("slew (cabin lifted)"));
         Assert.Equal("RT / LT, left stick", Cell("throttle / brake, reverse when stopped"));
         // A key no button presses says it is a key, not the pad's B.
-        Assert.Equal("Key B + D-pad Up / D-pad Down", Cell("outrigger beams out / in"));
+        Assert.Equal("Key B + D-pad Up / Down", Cell("outrigger beams out / in"));
 
         host.TapKey(KeyCode.LeftArrow);
         Assert.Equal("E", Cell("crane power on / off (boom home to switch off)"));

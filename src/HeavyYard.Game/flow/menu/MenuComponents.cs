@@ -16,6 +16,7 @@ public static class MenuComponents
          .Register<ChoiceMarks>()
          .Register<VolumeSetting>()
          .Register<DeadZoneSetting>()
+         .Register<ControlsScreen>()
          .Register<BoundKeys>()
          .Register<ToggleSetting>()
          .Register<SettingsTabs>();

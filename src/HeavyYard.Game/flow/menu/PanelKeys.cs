@@ -24,6 +24,9 @@ public sealed class PanelKeys : Component
     private bool _highlight;
     private int _enabledFrame = -1;
 
+    /// <summary>While set, the keys are someone else's (a row waiting for its new key): the panel ignores them.</summary>
+    public bool Held { get; set; }
+
     /// <summary>The highlighted button, or null.</summary>
     public Button? Focused => (uint)_focus < (uint)buttons.Count ? buttons[_focus] : null;
 
@@ -52,6 +55,7 @@ public sealed class PanelKeys : Component
             PlaceFocus();
             return;
         }
+        if (Held) return;
         var input = World.Input;
         int step = 0;
         if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.LeftArrow)) step = -1;
@@ -84,6 +88,15 @@ public sealed class PanelKeys : Component
         for (int i = from + step; i >= 0 && i < buttons.Count; i += step)
             if (Usable(buttons[i])) return i;
         return from >= 0 && from < buttons.Count && Usable(buttons[from]) ? from : -1;
+    }
+
+    /// <summary>Highlights <paramref name="b"/> if the panel has it (a page's first row after a page change).</summary>
+    public void FocusOn(Button b)
+    {
+        int i = buttons.IndexOf(b);
+        if (i < 0) return;
+        _focus = i;
+        PlaceFocus();
     }
 
     /// <summary>The highlighted button is what the pointer would reach at its centre: no panel covers it.</summary>
