@@ -14,8 +14,9 @@ public sealed class RearView : Component
     public DrivingAids? aids;
     /// <summary>The HUD rectangle the picture fills; shown only while the picture is.</summary>
     public RectTransform? frame;
-    /// <summary>The eye above the trailer's bed and behind its tail (metres), and how far it looks down (degrees).</summary>
-    public float height = 2.2f, behind = 0.3f, pitch = 22f;
+    /// <summary>The eye above the trailer's bed and ahead of its tail (metres), so the tail's edge shows at
+    /// the foot of the picture as a yardstick, and how far it looks down (degrees).</summary>
+    public float height = 1.8f, ahead = 1.0f, pitch = 26f;
     public float fieldOfView = 70f;
 
     private bool _on = true;
@@ -53,7 +54,7 @@ public sealed class RearView : Component
         var back = -trailer.Forward;
         back.Y = 0f;
         back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -Vector3.UnitZ;
-        Eye = aids.Rig.Tail + Vector3.UnitY * height + back * behind;
+        Eye = aids.Rig.Tail + Vector3.UnitY * height - back * ahead;
         float p = pitch * MathF.PI / 180f;
         Forward = back * MathF.Cos(p) - Vector3.UnitY * MathF.Sin(p);
         Up = back * MathF.Sin(p) + Vector3.UnitY * MathF.Cos(p);
