@@ -86,7 +86,7 @@ public sealed class ControlsList
     }
 
     /// <summary>A fixed row at the end ("F6: rebind keys").</summary>
-    public void AddFixed(string keys, string action) => Rows.Add(new Row { Action = action, FixedKeys = keys });
+    public void AddFixed(string keys, string action, string pad = "") => Rows.Add(new Row { Action = action, FixedKeys = keys, FixedPad = pad });
 
     /// <summary>How row <paramref name="row"/>'s keys read for <paramref name="device"/>: "L", "Z + Left / Right", "A", "RT / LT".</summary>
     public string KeysText(int row, InputDevice device)

@@ -196,7 +196,7 @@ public sealed class ControlsOverlay : Component
     private void Collect()
     {
         _list = Gather();
-        _list.AddFixed(KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)"); // or a click on a row
+        _list.AddFixed(KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)", ControlsList.Prompt(EditKey, InputDevice.Gamepad)); // or a click on a row
         var device = World.Input.LastDevice;
         for (int i = 0; i < _list.Rows.Count; i++) _shown.Add((_list.KeysText(i, device), _list.Rows[i].Action));
     }

@@ -82,10 +82,14 @@ public class GamepadWalkTests
             var bindings = PreferencesStore.Open(Path.Combine(dir, "bindings.json"));
             var host = GameScenes.Start("giris", bindings: bindings);
             host.Step(3);
+            string Hint() => host.World.Find("UI/MainPage/Keys")!.GetComponent<Text>()!.Value;
+            Assert.StartsWith("Drive: arrows", Hint());
             if (Shown(host, "UI/FirstPlay")) Press(host, PadButton.A);
+            Press(host, PadButton.DpadDown);
+            Assert.StartsWith("Drive: left stick, RT / LT", Hint()); // the menu's hint names the buttons now
 
             // Main menu → Settings (the fifth button) → the Controls tab → every machine's keys.
-            Press(host, PadButton.DpadDown, 5);
+            Press(host, PadButton.DpadDown, 4);
             Press(host, PadButton.A);
             Assert.True(Shown(host, "UI/SettingsPage"));
             Press(host, PadButton.DpadRight, 3); // the highlight, then two tabs on

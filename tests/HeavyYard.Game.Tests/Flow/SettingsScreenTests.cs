@@ -115,6 +115,37 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void The_gamepad_dead_zone_steps_by_five_percent_stays_in_range_and_every_scene_applies_it()
+    {
+        var settings = PreferencesStore.InMemory();
+        var host = Menu(PreferencesStore.InMemory(), settings);
+        string Shown() => host.World.FindIncludingInactive("UI/SettingsPage/Panel/Controls/DeadZoneValue")!.GetComponent<Text>()!.Value;
+        host.ClickButton("UI/MainPage/Settings");
+        Tab(host, "Controls");
+        host.Step();
+        Assert.Equal("15 %", Shown());
+        Assert.Equal(InputState.DefaultDeadZone, host.World.Input.DeadZone);
+
+        for (int i = 0; i < 2; i++) host.ClickButton("UI/SettingsPage/Panel/Controls/DeadZoneMore");
+        host.Step();
+        Assert.Equal("25 %", Shown());
+        Assert.Equal(0.25f, host.World.Input.DeadZone, 4);
+        for (int i = 0; i < 9; i++) host.ClickButton("UI/SettingsPage/Panel/Controls/DeadZoneMore");
+        host.Step();
+        Assert.Equal("40 %", Shown());
+        for (int i = 0; i < 12; i++) host.ClickButton("UI/SettingsPage/Panel/Controls/DeadZoneLess");
+        host.Step();
+        Assert.Equal("5 %", Shown());
+        host.ClickButton("UI/SettingsPage/Panel/Controls/DeadZoneMore");
+        Assert.Equal(0.1f, settings.GetFloat(SettingKeys.DeadZone), 4);
+
+        // A level's HUD applies the stored zone when it starts, as the menu does.
+        var play = GameScenes.Start("dozer", settings: settings);
+        play.Step(2);
+        Assert.Equal(0.1f, play.World.Input.DeadZone, 4);
+    }
+
+    [Fact]
     public void The_driving_aids_turn_off_and_on_and_say_which()
     {
         var host = Menu(PreferencesStore.InMemory(), PreferencesStore.InMemory());

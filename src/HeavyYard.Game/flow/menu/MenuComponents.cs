@@ -17,6 +17,7 @@ public static class MenuComponents
          .Register<VolumeSetting>()
          .Register<DeadZoneSetting>()
          .Register<ControlsScreen>()
+         .Register<DeviceHint>()
          .Register<BoundKeys>()
          .Register<ToggleSetting>()
          .Register<SettingsTabs>();
