@@ -20,7 +20,7 @@ internal sealed class GameRun : IDisposable
     /// Builds the world. Device input comes from <paramref name="devices"/> unless a script is given;
     /// a recording wraps whichever is used. Throws <see cref="InputScriptException"/> for a bad script.
     /// </summary>
-    public static GameRun Create(DesktopOptions o, PreferencesStore prefs, Func<InputRecorder?, IInputBackend>? devices, Func<double>? wallClock)
+    public static GameRun Create(DesktopOptions o, PreferencesStore prefs, Func<InputRecorder?, IInputBackend>? devices, Func<double>? wallClock, IDisplay? display = null)
     {
         // Both were checked before the run; a file that changed since is still one line, not a stack trace.
         InputScript? script = o.InputFile != null ? Open(o.InputFile, InputScript.Load) : null;
@@ -45,6 +45,8 @@ internal sealed class GameRun : IDisposable
             EchoLogToStderr = true,
             // A scripted click on Rate or More must not start the system's browser on a build machine.
             UrlOpener = o.Headless ? new LogOnlyUrlOpener() : null,
+            // Headless runs keep the display choices in the settings and apply none.
+            Display = o.Headless ? null : display,
         });
         Diagnostics.Attach(world.Log);
         return new GameRun(world, o, scripted, script, recorder);

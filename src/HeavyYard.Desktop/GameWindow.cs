@@ -5,6 +5,7 @@ using HeavyYard.Desktop.Platform;
 using HeavyYard.Desktop.Rendering;
 using HeavyYard.Desktop.Ui;
 using HeavyYard.Game;
+using HeavyYard.Game.Flow.Menu;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop;
@@ -12,7 +13,6 @@ namespace HeavyYard.Desktop;
 /// <summary>The windowed game: Raylib window, renderer, UI, sound; it presents the host's frames.</summary>
 internal sealed class GameWindow : IFramePresenter, IDisposable
 {
-    public const int Width = 1280, Height = 720;
     public const string Title = "HeavyYard";
 
     private readonly DesktopOptions _o;
@@ -25,6 +25,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
     private GameFont? _bold, _regular;
     private RaylibAudio? _audio;
     private bool _windowOpen;
+    private readonly RaylibDisplay _display = new();
 
     public GameWindow(DesktopOptions o) { _o = o; }
 
@@ -36,11 +37,11 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         int msaaLevel = _o.Quality ?? 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var start = WindowlessStart.Begin(_o, prefs, assets, () => clock.Elapsed.TotalSeconds);
+        var start = WindowlessStart.Begin(_o, prefs, assets, () => clock.Elapsed.TotalSeconds, _display);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Width, Height, Title);
+        Raylib.InitWindow(DisplayChoice.Default.Width, DisplayChoice.Default.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             start.Settle();
@@ -50,7 +51,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(DisplaySizes.MinWidth, DisplaySizes.MinHeight);
 
         try { start.Join(); }
         catch (InputScriptException e)
@@ -63,6 +64,9 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             if (start.Run != null) _run = start.Run;
         }
         _devices = start.Devices;
+        // The settings are read with the world, while the window opened: now the window takes the
+        // player's size, full screen or not, vsync and frame cap.
+        _display.Opened(DisplaySettings.Read(_run.World.Settings, _run.World.Log));
 
         var world = _run.World;
         var uiSystem = UiSystem.Of(world);
@@ -91,7 +95,8 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // F11 is the settings' display mode too, so the choice is kept for the next run.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplaySettings.ToggleFullScreen(world);
             uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             host.RunFrame(Host.WindowFrame(Raylib.GetFrameTime()));

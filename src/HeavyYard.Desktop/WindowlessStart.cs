@@ -13,9 +13,9 @@ internal sealed class WindowlessStart
 {
     private readonly Task _work;
 
-    private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock)
+    private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
-        _work = Task.Run(() => Prepare(o, prefs, assets, wallClock));
+        _work = Task.Run(() => Prepare(o, prefs, assets, wallClock, display));
     }
 
     public GameRun? Run { get; private set; }
@@ -28,8 +28,8 @@ internal sealed class WindowlessStart
     /// <summary>0, or the exit code of a first scene that is unknown (2) or unreadable (1).</summary>
     public int SceneCode { get; private set; }
 
-    public static WindowlessStart Begin(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock) =>
-        new(o, prefs, assets, wallClock);
+    public static WindowlessStart Begin(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display = null) =>
+        new(o, prefs, assets, wallClock, display);
 
     /// <summary>Waits for the work; a fault in it (a bad input script among them) is thrown here as it was thrown there.</summary>
     public WindowlessStart Join()
@@ -45,7 +45,7 @@ internal sealed class WindowlessStart
         catch (AggregateException) { } // the window's own failure is what the player is told
     }
 
-    private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock)
+    private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
         BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
         RegularPath = FontPath(assets, "DejaVuSans.ttf");
@@ -57,7 +57,7 @@ internal sealed class WindowlessStart
         {
             Devices = new RaylibInput();
             return rec != null ? new RecordingInput(Devices, rec) : Devices;
-        }, wallClock);
+        }, wallClock, display);
         var world = run.World;
         UiSystem.Of(world);
         GameSetup.RegisterScenes(world, assets);

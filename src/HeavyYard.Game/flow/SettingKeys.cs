@@ -22,6 +22,12 @@ public static class SettingKeys
     public const string DeadZone = "DeadZone";
     /// <summary>Speed readouts: 0 km/h (absent), 1 mph (<see cref="SpeedUnits"/>).</summary>
     public const string SpeedUnits = "SpeedUnits";
+    /// <summary>The window (<see cref="Menu.DisplaySettings"/>): 1 full screen, 0 a window (absent); its size in pixels (absent: 1280 x 720); vsync 1 on (absent) or 0; a frame cap, 0 none (absent), else frames a second.</summary>
+    public const string FullScreen = "FullScreen";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string VSync = "VSync";
+    public const string FrameCap = "FrameCap";
     /// <summary>The machines' on-screen controls: 0 auto (absent; shown while the mouse works them), 1 always, 2 never.</summary>
     public const string OnScreenControls = "OnScreenControls";
     /// <summary>Trailer aids, 1 on (the default) or 0 off: the rear-view picture and the guide lines while backing a trailer.</summary>

@@ -17,6 +17,8 @@ public sealed class WorldOptions
     /// <summary>The player's key bindings ("Type.field" to a key name); in memory when null.</summary>
     public PreferencesStore? Bindings { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>The window, for display settings; none (a <see cref="NoDisplay"/>) when null.</summary>
+    public IDisplay? Display { get; init; }
     /// <summary>Stopwatch clock in seconds; null means game time (headless).</summary>
     public Func<double>? WallClock { get; init; }
     public int RandomSeed { get; init; } = 12345;
@@ -63,6 +65,7 @@ public sealed partial class World : IDisposable
         Quality = new QualitySettings();
         App = new AppServices(options.UrlOpener ?? new SystemUrlOpener(), Log);
         Random = new RandomSource(options.RandomSeed);
+        Display = options.Display ?? new NoDisplay();
         _rethrow = options.RethrowHookExceptions;
     }
 
@@ -79,6 +82,8 @@ public sealed partial class World : IDisposable
     public QualitySettings Quality { get; }
     public AppServices App { get; }
     public RandomSource Random { get; }
+    /// <summary>The window the game runs in: display settings apply through it.</summary>
+    public IDisplay Display { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<SceneObject> Objects => _objects;

@@ -44,7 +44,13 @@ public class SettingsScreenTests
             Tab(host, "Display");
             host.ClickButton("UI/SettingsPage/Panel/Display/High");
             host.ClickButton("UI/SettingsPage/Panel/Display/Dusk");
+            host.ClickButton("UI/SettingsPage/Panel/Display/FullScreen");
+            host.ClickButton("UI/SettingsPage/Panel/Display/Larger");
+            host.ClickButton("UI/SettingsPage/Panel/Display/VSyncOff");
+            host.ClickButton("UI/SettingsPage/Panel/Display/Cap60");
             host.Step();
+            // Each click reaches the window at once.
+            Assert.Equal(new DisplayChoice(true, 1366, 768, false, 60), ((NoDisplay)host.World.Display).Applied);
             Assert.True(Marked(host, "Display/High") && Marked(host, "Display/Dusk"));
             Assert.False(Marked(host, "Display/Medium"));
             Tab(host, "Sound");
@@ -81,6 +87,9 @@ public class SettingsScreenTests
             again.ClickButton("UI/MainPage/Settings");
             again.Step();
             Assert.True(Marked(again, "Display/High") && Marked(again, "Display/Dusk"));
+            Assert.True(Marked(again, "Display/FullScreen") && Marked(again, "Display/VSyncOff") && Marked(again, "Display/Cap60"));
+            Assert.False(Marked(again, "Display/Windowed") || Marked(again, "Display/CapNone"));
+            Assert.Equal("1366 × 768", again.World.Find("UI/SettingsPage/Panel/Display/SizeValue")!.GetComponent<Text>()!.Value);
             Tab(again, "Sound");
             Assert.Equal("70 %", VolumeText(again));
             Tab(again, "Controls");

@@ -20,6 +20,7 @@ public static class MenuComponents
          .Register<DeviceHint>()
          .Register<BoundKeys>()
          .Register<ToggleSetting>()
-         .Register<SettingsTabs>();
+         .Register<SettingsTabs>()
+         .Register<DisplaySetting>();
     }
 }
