@@ -17,17 +17,27 @@ public sealed class YamlTree
     public string? Value { get; internal set; }
     /// <summary>Written in quotes, so never read as null.</summary>
     public bool Quoted { get; internal set; }
-    public List<YamlTree> Items { get; } = new();
-    public List<KeyValuePair<YamlTree, YamlTree>> Pairs { get; } = new();
+    // Only a sequence has items and only a mapping pairs: the lists are made for those alone, since
+    // most nodes are scalars and the scenes' trees stay cached (two empty lists cost more than the node).
+    private List<YamlTree>? _items;
+    private List<KeyValuePair<YamlTree, YamlTree>>? _pairs;
+
+    public IReadOnlyList<YamlTree> Items => (IReadOnlyList<YamlTree>?)_items ?? Array.Empty<YamlTree>();
+    public IReadOnlyList<KeyValuePair<YamlTree, YamlTree>> Pairs => (IReadOnlyList<KeyValuePair<YamlTree, YamlTree>>?)_pairs ?? Array.Empty<KeyValuePair<YamlTree, YamlTree>>();
 
     /// <summary>A plain ~, null or empty scalar.</summary>
     public bool IsNull => Kind == YamlKind.Scalar && !Quoted && (Value is "" or "~" or "null" or "Null" or "NULL");
 
     public YamlTree? Get(string key)
     {
-        foreach (var kv in Pairs) if (kv.Key.Value == key) return kv.Value;
+        if (_pairs != null)
+            foreach (var kv in _pairs) if (kv.Key.Value == key) return kv.Value;
         return null;
     }
+
+    internal void Add(YamlTree item) => (_items ??= new List<YamlTree>()).Add(item);
+
+    internal void Add(YamlTree key, YamlTree value) => (_pairs ??= new List<KeyValuePair<YamlTree, YamlTree>>()).Add(new KeyValuePair<YamlTree, YamlTree>(key, value));
 
     public string Describe() => Kind switch
     {
@@ -77,6 +87,8 @@ public static class YamlReader
         YamlTree? root = null;
         int nodes = 0, documents = 0, lastLine = 1;
         var openFlow = new Stack<(int Line, char Bracket)>();
+        // The same keys and values recur thousands of times in a file; its tree keeps one copy of each.
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
             while (parser.MoveNext())
@@ -101,7 +113,8 @@ public static class YamlReader
                         {
                             if (s.Value.Length > limits.MaxScalarLength)
                                 throw new SceneLoadException($"value longer than {limits.MaxScalarLength} characters", displayName, line);
-                            var n = new YamlTree(YamlKind.Scalar, line, col) { Value = s.Value, Quoted = s.Style is not ScalarStyle.Plain };
+                            if (!texts.TryGetValue(s.Value, out var value)) texts[s.Value] = value = s.Value;
+                            var n = new YamlTree(YamlKind.Scalar, line, col) { Value = value, Quoted = s.Style is not ScalarStyle.Plain };
                             Count(ref nodes, limits, displayName, line);
                             Attach(n);
                             break;
@@ -155,7 +168,7 @@ public static class YamlReader
         {
             if (stack.Count == 0) { root = n; return; }
             var parent = stack.Peek();
-            if (parent.Kind == YamlKind.Sequence) { parent.Items.Add(n); return; }
+            if (parent.Kind == YamlKind.Sequence) { parent.Add(n); return; }
             var key = pendingKey.Pop();
             if (key == null)
             {
@@ -166,7 +179,7 @@ public static class YamlReader
             }
             else
             {
-                parent.Pairs.Add(new KeyValuePair<YamlTree, YamlTree>(key, n));
+                parent.Add(key, n);
                 pendingKey.Push(null);
             }
         }
