@@ -103,7 +103,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             for (int i = 0; i < count; i++) m.Indices[i] = (ushort)remap[mesh.Indices[start + i]];
         }
         Raylib.UploadMesh(ref m, false);
+        DropCpuCopy(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Drawing reads the GPU buffers alone, so the vertex arrays are freed once uploaded. The index
+    /// array stays: Raylib tells an indexed mesh by it.
+    /// </summary>
+    private static void DropCpuCopy(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
     private static void Free(GpuMesh g)
