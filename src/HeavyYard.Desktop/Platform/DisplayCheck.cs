@@ -48,6 +48,8 @@ internal static class DisplayCheck
 
     private static bool TryUnix(string path)
     {
+        // The managed sockets stack takes tens of milliseconds to start, a good part of a start-up.
+        if (OperatingSystem.IsLinux()) return LinuxSocket.CanConnect(path);
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
