@@ -89,6 +89,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         var audio = _audio = new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
         if (start.SceneCode != 0) return start.SceneCode;
+        var compaction = new HeapCompaction(world.Scenes);
 
         double firstFrameMs = -1, fpsStart = 0;
         int fpsFrames = 0, frame = 0;
@@ -103,6 +104,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             UpdateCursor(world, uiSystem);
             try { audio.Update(AudioSystem.Of(world)); }
             catch (Exception e) { ReportOnce("sound", e); }
+            compaction.AfterFrame();
             frame++;
             if (firstFrameMs < 0) firstFrameMs = (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
             // Frame rate over the steady part of the run, after the first second of warm-up.

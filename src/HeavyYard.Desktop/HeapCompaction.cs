@@ -1,0 +1,32 @@
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Desktop;
+
+/// <summary>
+/// One full compacting collection a little while after each scene load. A load leaves the managed heap
+/// at its high-water mark (files parsed, plans compiled, the old scene's objects dead), and play
+/// allocates nothing a frame, so without it that garbage stays committed for the whole level (about
+/// 20 MB of a 220 MB process in play). The wait lets the new scene's start hooks and first uploads run.
+/// </summary>
+internal sealed class HeapCompaction
+{
+    public const int FramesAfterLoad = 30;
+
+    private readonly Action _compact;
+    private int _due;
+
+    /// <param name="scenes">Whose loads to follow; a scene loaded before this is made counts as just loaded.</param>
+    /// <param name="compact">The collection itself (tests count it).</param>
+    public HeapCompaction(SceneManager scenes, Action? compact = null)
+    {
+        _compact = compact ?? (() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        _due = FramesAfterLoad;
+        scenes.Loaded += _ => _due = FramesAfterLoad;
+    }
+
+    /// <summary>Once a frame, after the frame ran.</summary>
+    public void AfterFrame()
+    {
+        if (_due > 0 && --_due == 0) _compact();
+    }
+}
