@@ -168,24 +168,7 @@ public static class PhysicsBench
         world.Step(Dt);
         foreach (var rb in bodies) rb.body!.DeactivationTime = TimeSpan.FromDays(365);
 
-        var bare = new JWorld
-        {
-            SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
-            SolverIterations = (8, 4),
-            Gravity = new JVector(0, -9.81f, 0),
-        };
-        var floor = bare.CreateRigidBody();
-        floor.AddShapes(TriangleShape.CreateAllShapes(BareYard.GroundMesh(400f, 16)), MassInertiaUpdateMode.Preserve);
-        floor.MotionType = MotionType.Static;
-        for (int i = 0; i < n; i++)
-        {
-            var b = bare.CreateRigidBody();
-            b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
-            b.SetMassInertia(100f);
-            b.Position = GridPosition(i);
-            b.DeactivationTime = TimeSpan.FromDays(365);
-        }
+        var bare = BareBoxes(n, TimeSpan.FromDays(365));
 
         Action runtimeStep = () => world.Step(Dt);
         Action bareStep = () => bare.Step(Dt, false);
@@ -208,6 +191,30 @@ public static class PhysicsBench
         Figures.Print($"physics.boxes{n}.us", rMid, "us", rlo, rhi);
         Figures.Print($"physics.boxes{n}.bare.us", bMid, "us", blo, bhi);
         Figures.Print($"physics.boxes{n}.ratio", qMid, "ratio", qlo, qhi);
+    }
+
+    /// <summary>The loose-box yard written against Jitter2 alone: the same ground mesh, boxes and solver settings.</summary>
+    internal static JWorld BareBoxes(int n, TimeSpan deactivationTime)
+    {
+        var bare = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+            Gravity = new JVector(0, -9.81f, 0),
+        };
+        var floor = bare.CreateRigidBody();
+        floor.AddShapes(TriangleShape.CreateAllShapes(BareYard.GroundMesh(400f, 16)), MassInertiaUpdateMode.Preserve);
+        floor.MotionType = MotionType.Static;
+        for (int i = 0; i < n; i++)
+        {
+            var b = bare.CreateRigidBody();
+            b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            b.SetMassInertia(100f);
+            b.Position = GridPosition(i);
+            b.DeactivationTime = deactivationTime;
+        }
+        return bare;
     }
 
     // Side by side on the ground, 1.5 m apart, in a square around the origin.

@@ -11,8 +11,20 @@ namespace HeavyYard.Runtime.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger reports overlaps and stops nothing.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            pw?.TriggerChanged(this);
+        }
+    }
+
     /// <summary>Friction coefficient; two touching colliders use the average of theirs.</summary>
     public float Friction = 0.6f;
     /// <summary>0..1, bounce of contacts (averaged like friction).</summary>

@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld
         c.id = _nextColliderId++;
         if (c is WheelCollider w) TakeWheelSlot(w);
         colliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
         Watch(c.Transform);
         if (c.StaticOnly) c.Transform.watchEveryMove = true;
         AttachCollider(c);
@@ -163,6 +164,7 @@ public sealed partial class PhysicsWorld
         if (c.pw != this) return;
         DetachCollider(c, rebuildOwner: true);
         colliders.Remove(c);
+        if (c.IsTrigger) _triggers.Remove(c);
         Unwatch(c.Transform);
         if (c is WheelCollider w) FreeWheelSlot(w);
         c.pw = null;

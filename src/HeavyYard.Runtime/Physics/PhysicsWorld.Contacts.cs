@@ -11,13 +11,16 @@ namespace HeavyYard.Runtime.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ulong, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _pairList = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<(ContactPair pair, PhysicsEvent kind)> _events = new();
-    private readonly List<(ContactPair pair, PhysicsEvent kind)> _pendingExits = new();
-    private readonly List<ContactPair> _freeAfterDispatch = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Sized up front (and the pool stocked, see StockPairs), so that the first touches of a level
+    // do not grow lists or make pairs in the middle of play.
+    private const int PairStock = 32;
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(2 * PairStock);
+    private readonly List<ContactPair> _pairList = new(2 * PairStock);
+    private readonly Stack<ContactPair> _pairPool = new(2 * PairStock);
+    private readonly List<(ContactPair pair, PhysicsEvent kind)> _events = new(2 * PairStock);
+    private readonly List<(ContactPair pair, PhysicsEvent kind)> _pendingExits = new(PairStock);
+    private readonly List<ContactPair> _freeAfterDispatch = new(PairStock);
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
     private bool _pairsPurged;      // pairs were marked removed outside the dispatch pass
     // Contact pairs whose bodies all sleep (or are static): their contacts cannot change until a
@@ -30,6 +33,11 @@ public sealed partial class PhysicsWorld
     private bool _scannedInactive;
 
     // ---- Pairs -------------------------------------------------------------------------------
+    private void StockPairs()
+    {
+        while (_pairPool.Count < PairStock) _pairPool.Push(new ContactPair());
+    }
+
     private ContactPair GetPair(Collider a, Collider b, bool trigger)
     {
         ulong key = ContactPair.KeyOf(a, b);
@@ -111,6 +119,7 @@ public sealed partial class PhysicsWorld
         _pairs.Clear();
         _pairList.Clear();
         _sleepingPairs.Clear();
+        _triggers.Clear();
         _scanInactive = true;
         _events.Clear();
         _pendingExits.Clear();
@@ -127,13 +136,23 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
+    // The triggers among the colliders, in the order they entered the world.
+    private readonly List<Collider> _triggers = new();
+
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.pw != this) return;
+        if (!c.IsTrigger) _triggers.Remove(c);
+        else if (!_triggers.Contains(c)) InsertById(_triggers, c);
+    }
+
     private void FindTriggerOverlaps()
     {
         int step = StepCount;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsTrigger || c.shapes.Count == 0) continue;
+            var c = _triggers[i];
+            if (c.shapes.Count == 0) continue;
             for (int k = 0; k < c.shapes.Count; k++)
             {
                 var s = c.shapes[k];

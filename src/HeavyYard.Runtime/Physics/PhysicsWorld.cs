@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         for (int i = 0; i < 32; i++) _layerMasks[i] = uint.MaxValue;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        StockPairs();
     }
 
     /// <summary>The physics of a world; made and registered as a service on first use.</summary>
@@ -343,6 +344,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         colliders.Clear();
         shapeOwners.Clear();
         ClearPairs();
+        StockPairs();
         J.Clear();
     }
 
