@@ -36,14 +36,15 @@ internal sealed class RaylibInput : IInputBackend
             bool rest = left == Vector2.Zero;
             s.StickHorizontal = rest ? float.NaN : left.X;
             s.StickVertical = rest ? float.NaN : left.Y;
-            s.LeftTrigger = Trigger(GamepadAxis.LeftTrigger, zone);
-            s.RightTrigger = Trigger(GamepadAxis.RightTrigger, zone);
+            s.LeftTrigger = Trigger(GamepadAxis.LeftTrigger, zone, ref _leftArmed);
+            s.RightTrigger = Trigger(GamepadAxis.RightTrigger, zone, ref _rightArmed);
             s.PadAnalog = !rest || right != Vector2.Zero || !float.IsNaN(s.LeftTrigger) || !float.IsNaN(s.RightTrigger);
             Ui?.SetGamepadSticks(left, right);
         }
         else
         {
             Array.Clear(s.PadButtons);
+            _leftArmed = _rightArmed = false;
             s.StickHorizontal = s.StickVertical = s.LeftTrigger = s.RightTrigger = float.NaN;
             s.PadAnalog = false;
             Ui?.SetGamepadSticks(new Vector2(float.NaN), new Vector2(float.NaN));
@@ -57,10 +58,17 @@ internal sealed class RaylibInput : IInputBackend
         return v.Length() < zone ? Vector2.Zero : v;
     }
 
+    // Some drivers read a trigger as 0 (half pulled) until it first moves: a trigger counts only once
+    // it has been seen released, so a pad just plugged in does not open the throttle by itself.
+    private bool _leftArmed, _rightArmed;
+
     /// <summary>A trigger 0..1 (Raylib reads -1 released, 1 pulled); NaN (not driven) inside the dead zone.</summary>
-    private static float Trigger(GamepadAxis axis, float zone)
+    private static float Trigger(GamepadAxis axis, float zone, ref bool armed)
     {
-        float t = GamepadButtons.DeadZone(Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) * 0.5f, 0f, 1f), zone);
+        float raw = Raylib.GetGamepadAxisMovement(0, axis);
+        if (raw < -0.9f) armed = true;
+        if (!armed) return float.NaN;
+        float t = GamepadButtons.DeadZone(Math.Clamp((raw + 1f) * 0.5f, 0f, 1f), zone);
         return t == 0f ? float.NaN : t;
     }
 
