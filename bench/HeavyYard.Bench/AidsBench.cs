@@ -7,8 +7,8 @@ namespace HeavyYard.Bench;
 
 /// <summary>
 /// What the trailer aids cost on the loading dock (level 4), where the rig backs up for most of its
-/// script: headless frame time and allocation with every aid on against every aid off (the rear
-/// view, the guide lines, the goal arrow and the two reverse aids), and the rendered frame rate under
+/// script: headless frame time and allocation with the trailer aids and the goal arrow on against off
+/// (the reverse "R" and the beeps on in both), and the rendered frame rate under
 /// Xvfb with the rear-view picture on against off. The two sides run in turns; medians with the
 /// middle half.
 /// </summary>
@@ -17,7 +17,7 @@ public static class AidsBench
     private const int Level = 4;
     private const int From = 120, To = 420; // coupled, backing towards the dock
     private const int Pairs = 7, RenderPairs = 5;
-    private static readonly string[] Aids = { SettingKeys.AidReverse, SettingKeys.AidBeeps, SettingKeys.AidRearView, SettingKeys.AidGuides, SettingKeys.AidGoal };
+    private static readonly string[] Aids = { SettingKeys.AidRearView, SettingKeys.AidGuides, SettingKeys.AidGoal };
 
     public static void Run()
     {

@@ -32,7 +32,7 @@ public static class TrailerPath
 {
     /// <summary>Articulation (degrees) past which the rig counts as jack-knifed and the path ends.</summary>
     public const float FoldDegrees = 80f;
-    private const float SubSteps = 4;
+    private const int SubSteps = 4;
 
     /// <summary>
     /// Fills the left and right rear corners of the trailer, now and then every <paramref name="spacing"/>
@@ -44,8 +44,8 @@ public static class TrailerPath
         if (n == 0) return 0;
         float curvature = rig.Wheelbase > 0.1f ? MathF.Tan(Math.Clamp(steerDegrees, -60f, 60f) * MathF.PI / 180f) / rig.Wheelbase : 0f;
         var rear = rig.TractorRear;
-        float yaw = rig.TractorYaw;
-        var kingpin = rear + Heading(yaw) * rig.HitchAhead;
+        var heading = Heading(rig.TractorYaw);
+        var kingpin = rear + heading * rig.HitchAhead;
         var axle = rig.TrailerAxle;
         float length = Vector2.Distance(kingpin, axle);
         if (length < 0.1f) return 0;
@@ -53,19 +53,22 @@ public static class TrailerPath
         Corners(kingpin, axle, length, rig, out left[0], out right[0]);
         int filled = 1;
         float ds = spacing / SubSteps;
+        // Backwards the heading turns against the steering, by the same angle every step: the
+        // rotations are worked out once (the rear axle moves along the heading of the step's middle).
+        float turn = -ds * curvature;
+        float cosTurn = MathF.Cos(turn), sinTurn = MathF.Sin(turn);
+        float cosHalf = MathF.Cos(turn * 0.5f), sinHalf = MathF.Sin(turn * 0.5f);
         for (int i = 1; i < n; i++)
         {
             for (int s = 0; s < SubSteps; s++)
             {
-                // Backwards: the heading turns against the steering, about the middle of the step.
-                float turn = -ds * curvature;
-                rear -= Heading(yaw + turn * 0.5f) * ds;
-                yaw += turn;
-                kingpin = rear + Heading(yaw) * rig.HitchAhead;
+                rear -= Turned(heading, cosHalf, sinHalf) * ds;
+                heading = Turned(heading, cosTurn, sinTurn);
+                kingpin = rear + heading * rig.HitchAhead;
                 axle = kingpin + Vector2.Normalize(axle - kingpin) * length;
             }
             // Folded: the trailer's nose points across the tractor.
-            if (Vector2.Dot(Vector2.Normalize(kingpin - axle), Heading(yaw)) < cosFold) break;
+            if (Vector2.Dot(Vector2.Normalize(kingpin - axle), heading) < cosFold) break;
             Corners(kingpin, axle, length, rig, out left[i], out right[i]);
             filled++;
         }
@@ -74,6 +77,9 @@ public static class TrailerPath
 
     /// <summary>The unit vector of a heading (x right, z ahead).</summary>
     public static Vector2 Heading(float yaw) => new(MathF.Sin(yaw), MathF.Cos(yaw));
+
+    /// <summary>A heading turned clockwise by the angle whose cosine and sine are given.</summary>
+    private static Vector2 Turned(Vector2 h, float cos, float sin) => new(h.X * cos + h.Y * sin, h.Y * cos - h.X * sin);
 
     private static void Corners(Vector2 kingpin, Vector2 axle, float length, in RigPose rig, out Vector2 left, out Vector2 right)
     {
