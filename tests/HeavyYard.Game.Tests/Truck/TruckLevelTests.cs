@@ -1,3 +1,4 @@
+using System.Numerics;
 using HeavyYard.Game.Flow;
 using HeavyYard.Game.Selection;
 using HeavyYard.Game.Truck;
@@ -57,5 +58,10 @@ public class TruckLevelTests
         Assert.Equal("Trailer", trailer.Tag);
         host.TapKey(KeyCode.C);
         Assert.True(trailer.IsCoupled);
+        // The coupled light takes the ready light's slot in the truck's indicator bar, not a spot of its own over the view.
+        Assert.True(trailer.connectedImWhite!.Enabled && !truck.connectedImGreen.Enabled);
+        var ready = truck.connectedImGreen.GetComponent<RectTransform>()!.CanvasCenter;
+        var coupled = trailer.connectedImWhite.GetComponent<RectTransform>()!.CanvasCenter;
+        Assert.True(Vector2.Distance(ready, coupled) < 1f, $"coupled light at {coupled}, the ready light at {ready}");
     }
 }
