@@ -147,6 +147,27 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_run_keeps_display_choices_without_a_window_and_reports_them()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "config", "heavyyard"));
+        File.WriteAllText(Path.Combine(dir.Path, "config", "heavyyard", "settings.json"), "{ \"ints\": { \"WindowWidth\": 1600, \"WindowHeight\": 900 } }");
+        var script = dir.File("display.txt");
+        File.WriteAllText(script, "5 button UI/FirstPlay/Panel/Ok click\n10 button UI/MainPage/Settings click\n"
+            + "15 button UI/SettingsPage/Panel/Display/FullScreen click\n20 button UI/SettingsPage/Panel/Display/Larger click\n");
+        var report = dir.File("report.json");
+        var r = DesktopProcess.Run(dir.Path, new[] { "--headless", "--frames", "30", "--input", script, "--report", report });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var ints = doc.RootElement.GetProperty("settings").GetProperty("ints");
+        Assert.Equal(1, ints.GetProperty("FullScreen").GetInt32());
+        Assert.Equal((1920, 1080), (ints.GetProperty("WindowWidth").GetInt32(), ints.GetProperty("WindowHeight").GetInt32()));
+        // Every click found its button: the stepper went from the kept 1600 x 900 to the next size offered.
+        Assert.DoesNotContain("input script", r.StdErr + string.Join("\n", doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString())));
+    }
+
+    [Fact]
     public void A_headless_run_stops_after_its_frames_and_reports_the_world()
     {
         using var dir = new TempDir();

@@ -195,7 +195,7 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void The_tabs_show_one_page_at_a_time_and_the_keys_walk_from_the_tabs_into_the_page_shown()
+    public void The_tabs_show_one_page_at_a_time_the_keys_walk_from_the_tabs_into_the_page_and_the_bumpers_turn_pages()
     {
         var host = Menu(PreferencesStore.InMemory(), PreferencesStore.InMemory());
         void Tap(KeyCode key) { host.KeyDown(key); host.Step(); host.KeyUp(key); host.Step(); }
@@ -218,6 +218,16 @@ public class SettingsScreenTests
         Assert.Equal("Quieter", Focused());
         Tap(KeyCode.Space);
         Assert.Equal(0.9f, AudioSystem.Of(host.World).MasterVolume, 3);
+
+        // The bumpers and Tab step through the pages, round at the ends.
+        void Pad(PadButton b) { host.PadDown(b); host.Step(); host.PadUp(b); host.Step(); }
+        Pad(PadButton.RB);
+        Assert.True(Shown("Controls"));
+        Pad(PadButton.LB); Pad(PadButton.LB); Pad(PadButton.LB);
+        Assert.True(Shown("Aids"));
+        Assert.False(Shown("Display") || Shown("Sound") || Shown("Controls"));
+        Tap(KeyCode.Tab); Tap(KeyCode.Tab);
+        Assert.True(Shown("Sound"));
 
         Tap(KeyCode.LeftControl);
         Assert.False(host.World.FindIncludingInactive("UI/SettingsPage")!.ActiveSelf);
