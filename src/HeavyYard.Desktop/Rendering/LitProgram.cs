@@ -2,23 +2,24 @@ using Raylib_cs;
 
 namespace HeavyYard.Desktop.Rendering;
 
-/// <summary>
-/// One build of the lit shader and its uniform locations. Sun shadows are a separate build rather
-/// than a uniform switch: a software rasteriser runs both sides of a branch, so a shadow lookup
-/// behind a switched-off flag would still cost nine texture reads a pixel. The lowest quality's
-/// build leaves the highlights out.
-/// </summary>
+/// <summary>One build of the lit shader (see <see cref="LitVariant"/>), its uniform locations and what was last sent to it.</summary>
 internal sealed class LitProgram : IDisposable
 {
+    public readonly LitVariant Variant;
     public readonly Shader Shader;
     public readonly int Emission, Surface, SurfaceFlags, Uv, ViewPos, AmbSky, AmbGround, LightCount, LightPos, LightDir,
         LightColor, SunDir, SunColor, ShadowMap, ShadowTexel, FogColor, FogParams, LightVP;
 
-    public LitProgram(bool shadows, bool specular = true)
+    /// <summary>The frame whose lights, fog and view this build last got; the material and lamps it last got.</summary>
+    public int Frame = -1;
+    public HeavyYard.Runtime.Rendering.Material? LastMaterial;
+    public int LastMask = -1;
+
+    public LitProgram(LitVariant variant)
     {
-        var defines = (shadows ? "#define SHADOWS\n" : "") + (specular ? "" : "#define NO_SPECULAR\n");
-        var fragment = Shaders.LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        Variant = variant;
+        var defines = LitVariants.Defines(variant);
+        Shader = Raylib.LoadShaderFromMemory(WithDefines(Shaders.LitVertex, defines), WithDefines(Shaders.LitFragment, defines));
         Emission = Loc("emission"); Surface = Loc("surface"); SurfaceFlags = Loc("surfaceFlags"); Uv = Loc("uvTransform");
         ViewPos = Loc("viewPos"); AmbSky = Loc("ambientSky"); AmbGround = Loc("ambientGround");
         LightCount = Loc("lightCount"); LightPos = Loc("lightPos"); LightDir = Loc("lightDir"); LightColor = Loc("lightColor");
@@ -26,6 +27,9 @@ internal sealed class LitProgram : IDisposable
         ShadowMap = Loc("shadowMap"); ShadowTexel = Loc("shadowTexel"); LightVP = Loc("lightVP");
         FogColor = Loc("fogColor"); FogParams = Loc("fogParams");
     }
+
+    private static string WithDefines(string source, string defines) =>
+        source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

@@ -19,13 +19,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly RtMaterial DefaultMaterial = new("default") { Color = new RtColor(0.8f, 0.8f, 0.8f) };
 
     private readonly Shader _depth, _sky;
-    private readonly LitProgram _plain, _shadowed, _matte;
-    private LitProgram _p; // this frame's build of the lit shader
+    private readonly LitPrograms _programs = new();
     private RlMaterial _litMat, _depthMat;
+    private int _frame;
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureLibrary _textures = new();
     private RenderTexture2D _shadowMap;
     private int _shadowSize;
+    private bool _shadowCompare;
 
     // Uniform locations.
     private readonly int _sCloudTime;
@@ -91,14 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _plain = new LitProgram(shadows: false);
-        _shadowed = new LitProgram(shadows: true);
-        _matte = new LitProgram(shadows: false, specular: false);
-        _p = _plain;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _plain.Shader;
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
 
@@ -110,7 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    public bool ShadersValid => _plain.Valid && _shadowed.Valid && _matte.Valid && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
+    public bool ShadersValid => _programs.Probe(ShadowCompare.Available) && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
     public int MeshCount => _meshes.Count;
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -120,6 +116,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, QualityProfile q)
     {
         _time = world.Time.UnscaledTime;
+        _frame++;
+        _mapsOf = null;
         DrawCalls = 0; Culled = 0;
         _meshes.EndFrame();
         var cam = RenderRegistry.Of(world).MainCamera;
@@ -169,10 +167,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var clear = eye.ClearColor ?? (settings.Sky ?? DefaultSky).HorizonColor;
         Raylib.ClearBackground(ToRl(clear));
 
-        // Lit pass uniforms.
-        _p = shadows ? _shadowed : q.Specular ? _plain : _matte;
-        _litMat.Shader = _p.Shader;
+        // This frame's lights, fog and view, sent to each build of the lit shader as it first draws.
         SetLights(lightCount, sunIndex, shadows, lightVP, settings);
+        _quality = q;
         var camera = new Camera3D
         {
             Position = M(_camPos),
@@ -193,7 +190,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SortNearToFar();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _lastMaterial = null;
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var o = ref _opaque[i];
@@ -305,42 +301,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _lightCount = count;
         _sunIndex = sunIndex;
-        _lastMask = -1;
+        _sunBit = sunIndex >= 0 ? 1 << sunIndex : 0;
         // The sun lights every mesh: the shader takes it apart from the loop over the nearby lamps.
         if (sunIndex >= 0 && _lightCount > 0)
         {
-            SetVec3(_p.Shader, _p.SunDir, -new Vector3(_lightDir[sunIndex].X, _lightDir[sunIndex].Y, _lightDir[sunIndex].Z));
-            SetVec3(_p.Shader, _p.SunColor, new Vector3(_lightColor[sunIndex].X, _lightColor[sunIndex].Y, _lightColor[sunIndex].Z));
+            _sunDir = -new Vector3(_lightDir[sunIndex].X, _lightDir[sunIndex].Y, _lightDir[sunIndex].Z);
+            _sunColor = new Vector3(_lightColor[sunIndex].X, _lightColor[sunIndex].Y, _lightColor[sunIndex].Z);
         }
         else
         {
-            SetVec3(_p.Shader, _p.SunDir, Vector3.UnitY);
-            SetVec3(_p.Shader, _p.SunColor, Vector3.Zero);
+            _sunDir = Vector3.UnitY;
+            _sunColor = Vector3.Zero;
         }
 
         var amb = Linear(s.AmbientColor) * s.AmbientIntensity;
         var sky = s.Sky;
         var skyTint = sky != null ? Linear(sky.TopColor) : new Vector3(0.5f, 0.65f, 0.9f);
         var groundTint = sky != null ? Linear(sky.BottomColor) : new Vector3(0.45f, 0.4f, 0.35f);
-        SetVec3(_p.Shader, _p.AmbSky, amb * Vector3.Lerp(Vector3.One, skyTint * 1.6f, 0.35f));
-        SetVec3(_p.Shader, _p.AmbGround, amb * Vector3.Lerp(Vector3.One, groundTint * 1.6f, 0.35f) * 0.55f);
-        SetVec3(_p.Shader, _p.ViewPos, M(_camPos));
-
-        Vector4 fogColor = new(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
+        _ambSky = amb * Vector3.Lerp(Vector3.One, skyTint * 1.6f, 0.35f);
+        _ambGround = amb * Vector3.Lerp(Vector3.One, groundTint * 1.6f, 0.35f) * 0.55f;
+        _fog = s.Fog;
+        _linearFog = s.FogMode == FogMode.Linear;
+        _fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
         float mode = s.FogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f };
-        SetVec4(_p.Shader, _p.FogColor, fogColor);
-        SetVec4(_p.Shader, _p.FogParams, new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd));
-
+        _fogParams = new Vector4(mode, s.FogDensity, s.FogStart, s.FogEnd);
+        _shadows = shadows;
+        _lightVP = lightVP;
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_p.Shader, _p.LightVP, lightVP);
-            int slot = 10;
-            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowMap.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
-            SetInt(_p.Shader, _p.ShadowMap, slot);
+        }
+    }
+
+    private const int ShadowSlot = 10;
+    private Vector3 _sunDir, _sunColor, _ambSky, _ambGround;
+    private Vector4 _fogColor, _fogParams;
+    private bool _fog, _linearFog, _shadows;
+    private Matrix4x4 _lightVP;
+    private int _sunBit;
+    private QualityProfile _quality;
+
+    /// <summary>The frame's lights, fog and view, the first time a build draws in a frame.</summary>
+    private void SendFrame(LitProgram p)
+    {
+        p.Frame = _frame;
+        p.LastMaterial = null;
+        p.LastMask = -1;
+        var sh = p.Shader;
+        SetVec3(sh, p.SunDir, _sunDir);
+        SetVec3(sh, p.SunColor, _sunColor);
+        SetVec3(sh, p.AmbSky, _ambSky);
+        SetVec3(sh, p.AmbGround, _ambGround);
+        SetVec3(sh, p.ViewPos, M(_camPos));
+        SetVec4(sh, p.FogColor, _fogColor);
+        SetVec4(sh, p.FogParams, _fogParams);
+        if ((p.Variant & LitVariant.Shadows) != 0)
+        {
+            Raylib.SetShaderValueMatrix(sh, p.LightVP, _lightVP);
+            SetInt(sh, p.ShadowMap, ShadowSlot);
             float texel = 1f / MathF.Max(1, _shadowSize);
-            Raylib.SetShaderValue(_p.Shader, _p.ShadowTexel, &texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, p.ShadowTexel, &texel, ShaderUniformDataType.Float);
         }
     }
 
@@ -407,6 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
         _shadowMap = t;
         _shadowSize = size;
+        _shadowCompare = ShadowCompare.Enable(t.Depth.Id);
     }
 
     // ---- Meshes ------------------------------------------------------------------------
@@ -453,12 +476,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mask;
     }
 
-    private int _lastMask = -1, _sunIndex = -1;
-    private RtMaterial? _lastMaterial;
+    private int _sunIndex = -1;
+    private RtMaterial? _mapsOf; // the material whose colour and texture _litMat holds
+    private bool _mapsTextured;
 
     /// <summary>Sends the lights of a mask besides the sun, nearest-reaching first as picked, at most a few.</summary>
-    private void SetLocalLights(int mask)
+    private void SetLocalLights(LitProgram p, int mask)
     {
+        p.LastMask = mask;
         int n = 0;
         for (int k = 0; k < _lightCount && n < Shaders.MaxLocalLights; k++)
         {
@@ -468,18 +493,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (n > 0)
         {
-            fixed (Vector4* lp = _localPos) Raylib.SetShaderValueV(_p.Shader, _p.LightPos, lp, ShaderUniformDataType.Vec4, n);
-            fixed (Vector4* ld = _localDir) Raylib.SetShaderValueV(_p.Shader, _p.LightDir, ld, ShaderUniformDataType.Vec4, n);
-            fixed (Vector4* lc = _localColor) Raylib.SetShaderValueV(_p.Shader, _p.LightColor, lc, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* lp = _localPos) Raylib.SetShaderValueV(p.Shader, p.LightPos, lp, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* ld = _localDir) Raylib.SetShaderValueV(p.Shader, p.LightDir, ld, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* lc = _localColor) Raylib.SetShaderValueV(p.Shader, p.LightColor, lc, ShaderUniformDataType.Vec4, n);
         }
-        SetInt(_p.Shader, _p.LightCount, n);
+        SetInt(p.Shader, p.LightCount, n);
     }
 
     private void DrawPart(MeshRenderer r, GpuMesh g, int part, RtMaterial mat, int mask)
     {
-        if (mask != _lastMask) { SetLocalLights(mask); _lastMask = mask; }
+        if (!ReferenceEquals(mat, _mapsOf))
+        {
+            _mapsOf = mat;
+            _litMat.Maps[0].Color = ToRl(mat.Color);
+            var tex = _textures.Get(mat.Texture);
+            _litMat.Maps[0].Texture = tex;
+            _mapsTextured = tex.Id != _textures.White.Id;
+        }
+        var variant = LitVariants.For(mat.Unlit, _mapsTextured, _quality, _shadows, _shadowCompare,
+            (mask & ~_sunBit) != 0, _fog, _linearFog);
+        var p = _programs.Get(variant);
+        if (p.Frame != _frame) SendFrame(p);
+        if ((variant & LitVariant.LocalLights) != 0 && mask != p.LastMask) SetLocalLights(p, mask);
+        if (!ReferenceEquals(mat, p.LastMaterial)) SetMaterial(p, mat);
+        _litMat.Shader = p.Shader;
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
-        if (!ReferenceEquals(mat, _lastMaterial)) SetMaterial(mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(g.Parts[part], _litMat, model);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -487,20 +525,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A material's uniforms, with what the shader would work out per pixel done here once.</summary>
-    private void SetMaterial(RtMaterial mat)
+    private static void SetMaterial(LitProgram p, RtMaterial mat)
     {
-        _lastMaterial = mat;
-        _litMat.Maps[0].Color = ToRl(mat.Color);
-        var tex = _textures.Get(mat.Texture);
-        _litMat.Maps[0].Texture = tex;
+        p.LastMaterial = mat;
         var em = mat.Emission ? mat.EmissionColor : RtColor.Black;
-        SetVec3(_p.Shader, _p.Emission, Linear(em));
+        SetVec3(p.Shader, p.Emission, Linear(em));
         float rough = Math.Clamp(mat.Roughness, 0.04f, 1f);
         float shininess = 96f + (6f - 96f) * rough;
         float specAmount = (0.35f + (0.04f - 0.35f) * rough) * (1f - 0.5f * mat.Metallic);
-        SetVec4(_p.Shader, _p.Surface, new Vector4(mat.Unlit ? 1f : 0f, shininess, specAmount, mat.Metallic));
-        SetVec4(_p.Shader, _p.SurfaceFlags, new Vector4(mat.DoubleSided ? 1f : 0f, 0f, 0f, 0f));
-        SetVec4(_p.Shader, _p.Uv, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        SetVec4(p.Shader, p.Surface, new Vector4(mat.Unlit ? 1f : 0f, shininess, specAmount, mat.Metallic));
+        SetVec4(p.Shader, p.SurfaceFlags, new Vector4(mat.DoubleSided ? 1f : 0f, 0f, 0f, 0f));
+        SetVec4(p.Shader, p.Uv, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
     }
 
     private bool Visible(Vector3 c, float r)
@@ -632,9 +667,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _plain.Dispose();
-        _shadowed.Dispose();
-        _matte.Dispose();
+        _programs.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadTexture(_cloudNoise);

@@ -8,6 +8,12 @@ internal static class Shaders
     /// <summary>Lights besides the sun that one mesh is lit by: the nearest that reach it.</summary>
     public const int MaxLocalLights = 4;
 
+    /// <summary>
+    /// The lit vertex stage. Everything a face shares is worked out here, once a vertex instead of
+    /// once a pixel: a software rasteriser runs the fragment stage on the CPU. The ambient and the
+    /// sun are exact for flat faces and near enough on the smooth ones. A build without texture,
+    /// highlights or lamps even tone-maps here and leaves the pixel a blend (in shadow, in sun).
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,35 +23,6 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform vec4 uvTransform; // scale xy, offset zw
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragShadow;
-        void main() {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            fragShadow = lightVP * wp;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        #define MAX_LOCAL 4
-        in vec3 fragPos;
-        in vec2 fragUV;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        #ifdef SHADOWS
-        in vec4 fragShadow;
-        #endif
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;       // already linear
         uniform vec4 surface;        // x unlit, y shininess, z specular amount, w metallic
@@ -53,14 +30,117 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 sunDir;                 // towards the sun
-        uniform vec3 sunColor;               // rgb colour x intensity; black without a sun
+        uniform vec3 sunDir;         // towards the sun
+        uniform vec3 sunColor;       // rgb colour x intensity; black without a sun
+        #ifdef TEXTURED
+        uniform vec4 uvTransform;    // scale xy, offset zw
+        out vec2 fragUV;
+        #endif
+        #ifdef PIXEL_NORMAL
+        out vec3 fragNormal;
+        #endif
+        #ifdef EYE
+        out vec3 toEye;
+        #endif
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec3 fragShadow;         // where the point is in the shadow map, depth already biased
+        out vec3 vSun;               // pixel tone: the sun's light; vertex tone: the finished colour in full sun
+        #endif
+        out vec4 vColor;             // pixel tone: linear albedo; vertex tone: the finished colour (in shadow)
+        #ifdef PIXEL_TONE
+        out vec3 vLight;             // ambient, and the sun when nothing shades it
+        #endif
+        // Exposure curve rather than a filmic toe (the yards are mostly dark asphalt at dusk and must
+        // not sink into black), with a soft shoulder and gamma 2 out.
+        vec3 tone(vec3 c) { return sqrt(c * 2.47 / (1.0 + c * 1.045)); }
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec3 eye = viewPos - wp.xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            if (surfaceFlags.x > 0.5 && dot(n, eye) < 0.0) n = -n;
+            vec4 base = colDiffuse * vertexColor;
+            vec3 albedo = base.rgb * base.rgb; // gamma 2: close to sRGB and cheap
+            #ifdef UNLIT
+            vec3 amb = vec3(1.0);
+            vec3 sun = vec3(0.0);
+            #else
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 - 0.6 * surface.w);
+            float ndl = dot(n, sunDir);
+            vec3 sun = sunColor * max(ndl, 0.0);
+            #endif
+            #ifdef PIXEL_TONE
+            vColor = vec4(albedo, base.a);
+            #ifdef SHADOWS
+            vLight = amb;
+            vSun = sun;
+            #else
+            vLight = amb + sun;
+            #endif
+            #else
+            #ifdef SHADOWS
+            vColor = vec4(tone(albedo * amb + emission), base.a);
+            vSun = tone(albedo * (amb + sun) + emission);
+            #else
+            vColor = vec4(tone(albedo * (amb + sun) + emission), base.a);
+            #endif
+            #endif
+            #ifdef SHADOWS
+            vec4 ls = lightVP * wp;
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            p.z -= max(0.0025 * (1.0 - max(ndl, 0.0)), 0.0006);
+            fragShadow = p;
+            #endif
+            #ifdef TEXTURED
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #endif
+            #ifdef PIXEL_NORMAL
+            fragNormal = n;
+            #endif
+            #ifdef EYE
+            toEye = eye;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The lit fragment stage: only what differs across a face (texture, shadow, highlights, lamps, fog).</summary>
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LOCAL 4
+        in vec4 vColor;
+        #ifdef PIXEL_TONE
+        in vec3 vLight;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        #endif
+        #ifdef PIXEL_NORMAL
+        in vec3 fragNormal;
+        #endif
+        #ifdef EYE
+        in vec3 toEye;
+        #endif
+        uniform vec3 emission;       // already linear
+        uniform vec4 surface;        // x unlit, y shininess, z specular amount, w metallic
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;         // towards the sun
+        uniform vec3 sunColor;
+        #ifdef LOCAL_LIGHTS
         uniform int lightCount;              // the lights that reach this mesh, besides the sun
         uniform vec4 lightPos[MAX_LOCAL];    // xyz position, w type (0 directional, 1 point, 2 spot)
         uniform vec4 lightDir[MAX_LOCAL];    // xyz direction the light travels, w cos of the cone's half angle
         uniform vec4 lightColor[MAX_LOCAL];  // rgb colour x intensity, w range
+        #endif
         #ifdef SHADOWS
+        in vec3 fragShadow;
+        in vec3 vSun;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;   // compared and filtered by the sampler: 2x2 texels a read
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;
         #endif
         uniform vec4 fogColor;   // rgb, a on/off
@@ -68,100 +148,113 @@ internal static class Shaders
         out vec4 finalColor;
 
         #ifdef SHADOWS
-        float shadowAt(vec3 n, vec3 l) {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+        float shadowAt() {
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0006);
+            #ifdef SHADOW_COMPARE
+            // Four filtered reads half a texel apart: a 3x3 tent, smoother than nine plain reads.
+            float h = shadowTexel * 0.5;
+            return (texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z))
+                  + texture(shadowMap, vec3(p.xy + vec2(-h, h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), p.z))) * 0.25;
+            #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++) {
                     float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                    lit += (p.z > d) ? 0.0 : 1.0;
                 }
             return lit / 9.0;
+            #endif
         }
         #endif
 
         void main() {
             // No discard: an opaque pass without it keeps the rasteriser's early depth test.
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 albedo = base.rgb * base.rgb; // gamma 2: close to sRGB and cheap on a software rasteriser
-            vec3 color;
-            vec3 toEye = viewPos - fragPos;
+            #ifdef SHADOWS
+            float shade = shadowAt();
+            #endif
+            #ifdef EYE
             float eyeDist = length(toEye);
-            if (surface.x > 0.5) {
-                color = albedo;
-            } else {
-                vec3 n = normalize(fragNormal);
-                vec3 v = toEye / max(eyeDist, 1e-4);
-                if (surfaceFlags.x > 0.5 && dot(n, v) < 0.0) n = -n;
-                float shininess = surface.y;
-                vec3 specTint = mix(vec3(1.0), albedo, surface.w);
-                float hemi = n.y * 0.5 + 0.5;
-                vec3 light = mix(ambientGround, ambientSky, hemi) * (1.0 - 0.6 * surface.w);
-                vec3 specular = vec3(0.0);
-                float sunNdl = dot(n, sunDir);
-                if (sunNdl > 0.0) {
-                    vec3 lc = sunColor;
-                    #ifdef SHADOWS
-                    lc *= shadowAt(n, sunDir);
-                    #endif
-                    light += lc * sunNdl;
-                    #ifndef NO_SPECULAR
-                    // Schlick's cheap stand-in for pow(n.h, shininess).
-                    float nh = max(dot(n, normalize(sunDir + v)), 0.0);
-                    specular += lc * (nh / (shininess - shininess * nh + nh)) * sunNdl;
-                    #endif
-                }
-                for (int i = 0; i < lightCount; i++) {
-                    vec3 l; float atten = 1.0;
-                    if (lightPos[i].w < 0.5) {
-                        l = -lightDir[i].xyz;
-                    } else {
-                        vec3 d = lightPos[i].xyz - fragPos;
-                        float dist2 = dot(d, d);
-                        float r = lightColor[i].w;
-                        if (dist2 >= r * r) continue; // out of reach: most of the ground for most lamps
-                        float dist = sqrt(dist2);
-                        l = d / max(dist, 1e-4);
-                        float k = 1.0 - dist / r;
-                        atten = k * k;
-                        if (lightPos[i].w > 1.5) {
-                            float c = dot(-l, lightDir[i].xyz);
-                            float outer = lightDir[i].w;
-                            float inner = mix(outer, 1.0, 0.25);
-                            atten *= smoothstep(outer, inner, c);
-                        }
+            #endif
+            #ifdef PIXEL_TONE
+            vec3 albedo = vColor.rgb;
+            float alpha = vColor.a;
+            #ifdef TEXTURED
+            vec4 tex = texture(texture0, fragUV);
+            albedo *= tex.rgb * tex.rgb;
+            alpha *= tex.a;
+            #endif
+            vec3 light = vLight;
+            #ifdef SHADOWS
+            light += vSun * shade;
+            #endif
+            #ifdef PIXEL_NORMAL
+            vec3 n = normalize(fragNormal);
+            vec3 v = toEye / max(eyeDist, 1e-4);
+            float shininess = surface.y;
+            vec3 specular = vec3(0.0);
+            #endif
+            #ifdef SPECULAR
+            float sunNdl = max(dot(n, sunDir), 0.0);
+            // Schlick's cheap stand-in for pow(n.h, shininess).
+            float nh = max(dot(n, normalize(sunDir + v)), 0.0);
+            specular += sunColor * (nh / (shininess - shininess * nh + nh)) * sunNdl;
+            #ifdef SHADOWS
+            specular *= shade;
+            #endif
+            #endif
+            #ifdef LOCAL_LIGHTS
+            vec3 fragPos = viewPos - toEye;
+            for (int i = 0; i < lightCount; i++) {
+                vec3 l; float atten = 1.0;
+                if (lightPos[i].w < 0.5) {
+                    l = -lightDir[i].xyz;
+                } else {
+                    vec3 d = lightPos[i].xyz - fragPos;
+                    float dist2 = dot(d, d);
+                    float r = lightColor[i].w;
+                    if (dist2 >= r * r) continue; // out of reach: most of the ground for most lamps
+                    float dist = sqrt(dist2);
+                    l = d / max(dist, 1e-4);
+                    float k = 1.0 - dist / r;
+                    atten = k * k;
+                    if (lightPos[i].w > 1.5) {
+                        float c = dot(-l, lightDir[i].xyz);
+                        float outer = lightDir[i].w;
+                        float inner = mix(outer, 1.0, 0.25);
+                        atten *= smoothstep(outer, inner, c);
                     }
-                    float diff = dot(n, l);
-                    if (diff <= 0.0 || atten <= 0.0) continue;
-                    vec3 lc = lightColor[i].rgb * atten;
-                    light += lc * diff;
-                    #ifndef NO_SPECULAR
-                    float nh = max(dot(n, normalize(l + v)), 0.0);
-                    specular += lc * (nh / (shininess - shininess * nh + nh)) * diff;
-                    #endif
                 }
-                #ifdef NO_SPECULAR
-                color = albedo * light;
-                #else
-                color = albedo * light + specular * (surface.z * specTint);
+                float diff = dot(n, l);
+                if (diff <= 0.0 || atten <= 0.0) continue;
+                vec3 lc = lightColor[i].rgb * atten;
+                light += lc * diff;
+                #ifdef SPECULAR
+                float lh = max(dot(n, normalize(l + v)), 0.0);
+                specular += lc * (lh / (shininess - shininess * lh + lh)) * diff;
                 #endif
             }
-            color += emission;
-            // Exposure curve rather than a filmic toe: the yards are mostly dark asphalt at dusk and
-            // must not sink into black.
-            color = color * 1.9;
-            color = color / (1.0 + color * 0.55) * 1.3; // soft shoulder, no exp per channel
-            color = sqrt(color);
-            if (fogColor.a > 0.5) {
-                // Both sides of a branch run here, so the modes share one exp.
-                float e = fogParams.y * eyeDist;
-                float curve = 1.0 - exp(-(fogParams.x > 1.5 ? e * e : e));
-                float linear = clamp((eyeDist - fogParams.z) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
-                color = mix(color, fogColor.rgb, fogParams.x < 0.5 ? linear : curve);
-            }
-            finalColor = vec4(color, base.a);
+            #endif
+            vec3 c = albedo * light + emission;
+            #ifdef SPECULAR
+            c += specular * (surface.z * mix(vec3(1.0), albedo, surface.w));
+            #endif
+            vec3 color = sqrt(c * 2.47 / (1.0 + c * 1.045));
+            #else
+            vec3 color = vColor.rgb;
+            float alpha = vColor.a;
+            #ifdef SHADOWS
+            color = mix(color, vSun, shade);
+            #endif
+            #endif
+            #ifdef FOG_LINEAR
+            color = mix(color, fogColor.rgb, clamp((eyeDist - fogParams.z) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0));
+            #endif
+            #ifdef FOG_CURVE
+            float e = fogParams.y * eyeDist;
+            color = mix(color, fogColor.rgb, 1.0 - exp(-(fogParams.x > 1.5 ? e * e : e)));
+            #endif
+            finalColor = vec4(color, alpha);
         }
         """;
 
