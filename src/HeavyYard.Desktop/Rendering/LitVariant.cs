@@ -10,7 +10,7 @@ internal enum LitVariant
 {
     None = 0,
     Shadows = 1 << 0,
-    /// <summary>Shadows read through the sampler's own depth compare (four filtered reads, not nine plain ones).</summary>
+    /// <summary>Shadows read through the sampler's own depth compare (one filtered read, not nine plain ones).</summary>
     ShadowCompare = 1 << 1,
     Textured = 1 << 2,
     Specular = 1 << 3,

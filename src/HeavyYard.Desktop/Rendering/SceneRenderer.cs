@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using HeavyYard.Runtime;
+using HeavyYard.Runtime.Rendering.Shapes;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RtColor = HeavyYard.Runtime.Mathematics.Color;
@@ -18,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly RtMaterial DefaultMaterial = new("default") { Color = new RtColor(0.8f, 0.8f, 0.8f) };
 
-    private readonly Shader _depth, _sky;
+    private readonly Shader _depth;
     private readonly LitPrograms _programs = new();
     private RlMaterial _litMat, _depthMat;
     private int _frame;
@@ -28,9 +29,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _shadowSize;
     private bool _shadowCompare;
 
-    // Uniform locations.
-    private readonly int _sCloudTime;
-    private readonly int _sCamPos, _sInvVP, _sTop, _sHorizon, _sBottom, _sSunDir, _sSunColor, _sExposure, _sFog;
 
     // The frame's picked lights, and the few of them one mesh gets (sent when the set changes).
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -93,20 +91,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _litMat = Raylib.LoadMaterialDefault();
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
-
-        _sCamPos = Loc(_sky, "camPos"); _sInvVP = Loc(_sky, "invViewProj"); _sTop = Loc(_sky, "skyTop");
-        _sHorizon = Loc(_sky, "skyHorizon"); _sBottom = Loc(_sky, "skyBottom"); _sSunDir = Loc(_sky, "sunDir");
-        _sSunColor = Loc(_sky, "sunColor"); _sExposure = Loc(_sky, "exposure"); _sFog = Loc(_sky, "fogColor");
-        _sCloudTime = Loc(_sky, "cloudTime");
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    public bool ShadersValid => _programs.Probe(ShadowCompare.Available) && Raylib.IsShaderValid(_sky) && Raylib.IsShaderValid(_depth);
+    public bool ShadersValid => _programs.Probe(ShadowCompare.Available) && _skyGrid.Valid && Raylib.IsShaderValid(_depth);
     public int MeshCount => _meshes.Count;
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -394,6 +386,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.CastShadows) continue;
+            // The floor the shadows fall on casts none: it could only shade what is under it, and
+            // it would fill the whole map.
+            if (r.Shape is GroundShape) continue;
             var mesh = r.Mesh;
             if (mesh == null) continue;
             var g = _meshes.Get(mesh);
@@ -601,54 +596,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- Sky ---------------------------------------------------------------------------
+    private readonly SkyRenderer _skyGrid = new();
+
     private void DrawSky(RenderSettings s, Light? sun)
     {
-        var sky = s.Sky ?? DefaultSky;
-        var fwd = M(_camFwd); var right = M(_camRight); var up = M(_camUp);
-        // The sky shader rebuilds each pixel's view ray from the camera's basis.
-        var basis = new Matrix4x4(
-            right.X * _tanX, right.Y * _tanX, right.Z * _tanX, 0,
-            up.X * _tanY, up.Y * _tanY, up.Z * _tanY, 0,
-            fwd.X, fwd.Y, fwd.Z, 0,
-            0, 0, 0, 1);
-        // GLSL reads it column-major: invViewProj * (x, y, 1, 1) = x*right + y*up + fwd (+ camPos via w).
-        var m = new Matrix4x4(
-            basis.M11, basis.M21, basis.M31, 0,
-            basis.M12, basis.M22, basis.M32, 0,
-            basis.M13, basis.M23, basis.M33, 0,
-            0, 0, 0, 1);
-        Raylib.SetShaderValueMatrix(_sky, _sInvVP, m);
-        SetVec3(_sky, _sCamPos, Vector3.Zero);
-        SetVec3(_sky, _sTop, ToVec(sky.TopColor));
-        SetVec3(_sky, _sHorizon, ToVec(sky.HorizonColor));
-        SetVec3(_sky, _sBottom, ToVec(sky.BottomColor));
         var sunDir = sun != null ? -M(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, 0.6f, -0.5f));
-        SetVec3(_sky, _sSunDir, sunDir);
-        float cosDisc = sky.SunSize > 0f ? MathF.Cos(sky.SunSize * MathF.PI / 360f) : 2f;
-        SetVec4(_sky, _sSunColor, new Vector4(sky.SunColor.R, sky.SunColor.G, sky.SunColor.B, cosDisc));
-        float exposure = sky.Exposure;
-        Raylib.SetShaderValue(_sky, _sExposure, &exposure, ShaderUniformDataType.Float);
-        SetVec4(_sky, _sFog, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f));
-        float t = _time;
-        Raylib.SetShaderValue(_sky, _sCloudTime, &t, ShaderUniformDataType.Float);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_sky);
-        Rlgl.SetTexture(_cloudNoise.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, -1, 0); Rlgl.Vertex3f(1, -1, 0); Rlgl.Vertex3f(1, 1, 0); Rlgl.Vertex3f(-1, 1, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        _skyGrid.Draw(s.Sky ?? DefaultSky, s, M(_camRight) * _tanX, M(_camUp) * _tanY, M(_camFwd), sunDir, _time);
     }
 
     private static readonly SkyMaterial DefaultSky = new();
-    private readonly Texture2D _cloudNoise = CloudNoise.Create();
 
     // ---- Helpers -----------------------------------------------------------------------
     private static Vector3 ToVec(RtColor c) => new(c.R, c.G, c.B);
@@ -669,7 +625,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _programs.Dispose();
         Raylib.UnloadShader(_depth);
-        Raylib.UnloadShader(_sky);
-        Raylib.UnloadTexture(_cloudNoise);
+        _skyGrid.Dispose();
     }
 }

@@ -141,7 +141,9 @@ internal static class Shaders
         #else
         uniform sampler2D shadowMap;
         #endif
+        #ifndef SHADOW_COMPARE
         uniform float shadowTexel;
+        #endif
         #endif
         uniform vec4 fogColor;   // rgb, a on/off
         uniform vec4 fogParams;  // mode, density, start, end
@@ -152,10 +154,8 @@ internal static class Shaders
             vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             #ifdef SHADOW_COMPARE
-            // Four filtered reads half a texel apart: a 3x3 tent, smoother than nine plain reads.
-            float h = shadowTexel * 0.5;
-            return (texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z))
-                  + texture(shadowMap, vec3(p.xy + vec2(-h, h), p.z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), p.z))) * 0.25;
+            // One read: the sampler weighs the 2x2 texels round the point, a soft edge a texel wide.
+            return texture(shadowMap, p);
             #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
@@ -271,55 +271,88 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
+    /// <summary>
+    /// The sky, drawn as a grid over the screen: the gradient, the exposure and the horizon's fog are
+    /// worked out at the grid's corners (the view ray is linear across the screen, so it
+    /// interpolates exactly). The sun's glow and the clouds are builds of their own, drawn only on
+    /// the cells where they show.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
-        void main() { ndc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
+        uniform mat4 invViewProj;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform float exposure;
+        uniform vec4 fogColor;
+        #if defined(SUN) || defined(CLOUDS)
+        out vec3 dir;      // the view ray, not normalised
+        out vec3 vGrad;    // the gradient alone
+        out vec4 vFog;     // rgb the fog's share of colour, a what is left of the sky's (with exposure)
+        #else
+        out vec3 vSky;     // the finished colour
+        #endif
+        void main() {
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec3 ray = far.xyz / far.w;
+            float y = normalize(ray).y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                              : mix(skyHorizon, skyBottom, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
+            float k = fogColor.a > 0.5 ? clamp(1.0 - abs(y) * 6.0, 0.0, 1.0) * 0.85 : 0.0;
+            #if defined(SUN) || defined(CLOUDS)
+            dir = ray;
+            vGrad = c;
+            vFog = vec4(fogColor.rgb * k, exposure * (1.0 - k));
+            #else
+            vSky = c * exposure * (1.0 - k) + fogColor.rgb * k;
+            #endif
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
-        uniform vec3 camPos;
-        uniform vec3 skyTop;
+        #if defined(SUN) || defined(CLOUDS)
+        in vec3 dir;
+        in vec3 vGrad;
+        in vec4 vFog;
+        #else
+        in vec3 vSky;
+        #endif
         uniform vec3 skyHorizon;
-        uniform vec3 skyBottom;
-        uniform vec3 sunDir;     // towards the sun
-        uniform vec4 sunColor;   // rgb, a = cos of the disc's half angle (>1 hides it)
-        uniform float exposure;
-        uniform vec4 fogColor;
+        uniform vec3 sunDir;     // towards the sun, normalised
+        uniform vec4 sunColor;   // rgb, a = cos of the disc's half angle
         uniform float cloudTime;
         uniform sampler2D texture0; // smooth value noise, 64 cells to a tile
         out vec4 finalColor;
         float noise(vec2 p) { return texture(texture0, p * (1.0 / 64.0)).r; }
         void main() {
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - camPos);
-            float y = dir.y;
-            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyBottom, pow(clamp(-y * 3.0, 0.0, 1.0), 0.7));
-            float s = dot(dir, normalize(sunDir));
-            if (sunColor.a <= 1.0) {
-                float disc = smoothstep(sunColor.a, mix(sunColor.a, 1.0, 0.35), s);
-                // s^8 and s^64 by squaring: pow is a log and an exp a pixel on a software rasteriser.
-                float s2 = max(s, 0.0); s2 *= s2; float s8 = s2 * s2; s8 *= s8;
-                float s64 = s8 * s8; s64 *= s64; s64 *= s64;
-                float glow = s64 * 0.45 + s8 * 0.12;
-                c += sunColor.rgb * (disc + glow);
-            }
-            if (y > 0.01) {
-                // A thin drifting cloud layer, lit like the horizon, fading out towards it.
-                vec2 uv = dir.xz / (y + 0.12) * 1.2 + vec2(cloudTime * 0.004, cloudTime * 0.0015);
-                float n = noise(uv) * 0.62 + noise(uv * 2.7 + 3.1) * 0.38;
-                float cover = smoothstep(0.5, 0.78, n) * smoothstep(0.01, 0.18, y);
-                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.55) * (0.85 + 0.25 * n);
-                c = mix(c, cloud, cover * 0.75);
-            }
-            c *= exposure;
-            if (fogColor.a > 0.5) c = mix(c, fogColor.rgb, clamp(1.0 - abs(y) * 6.0, 0.0, 1.0) * 0.85);
-            finalColor = vec4(c, 1.0);
+            #if defined(SUN) || defined(CLOUDS)
+            vec3 d = normalize(dir);
+            vec3 c = vGrad;
+            #ifdef SUN
+            float s = dot(d, sunDir);
+            float disc = smoothstep(sunColor.a, mix(sunColor.a, 1.0, 0.35), s);
+            // s^8 and s^64 by squaring: pow is a log and an exp a pixel on a software rasteriser.
+            float s2 = max(s, 0.0); s2 *= s2; float s8 = s2 * s2; s8 *= s8;
+            float s64 = s8 * s8; s64 *= s64; s64 *= s64;
+            c += sunColor.rgb * (disc + s64 * 0.45 + s8 * 0.12);
+            #endif
+            #ifdef CLOUDS
+            // A thin drifting cloud layer, lit like the horizon, fading out towards it.
+            float y = d.y;
+            // Clamped: below the horizon there is no cover to show, and no ray to divide by.
+            vec2 uv = d.xz / max(y + 0.12, 0.13) * 1.2 + vec2(cloudTime * 0.004, cloudTime * 0.0015);
+            float n = noise(uv) * 0.62 + noise(uv * 2.7 + 3.1) * 0.38;
+            float cover = smoothstep(0.5, 0.78, n) * smoothstep(0.01, 0.18, y);
+            vec3 cloud = mix(skyHorizon, vec3(1.0), 0.55) * (0.85 + 0.25 * n);
+            c = mix(c, cloud, cover * 0.75);
+            #endif
+            finalColor = vec4(c * vFog.a + vFog.rgb, 1.0);
+            #else
+            finalColor = vec4(vSky, 1.0);
+            #endif
         }
         """;
 }

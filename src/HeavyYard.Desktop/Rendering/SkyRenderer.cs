@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib_cs;
+using RtColor = HeavyYard.Runtime.Mathematics.Color;
+
+namespace HeavyYard.Desktop.Rendering;
+
+/// <summary>
+/// Draws the sky behind the opaque meshes as a grid of cells over the screen. Each cell takes the
+/// cheapest build that shows what is in it: the plain gradient, with the sun's disc and glow only
+/// within reach of the sun, with clouds only above the horizon.
+/// </summary>
+internal sealed unsafe class SkyRenderer : IDisposable
+{
+    /// <summary>Rows are closer than columns: the gradient changes fastest just above the horizon.</summary>
+    public const int Columns = 16, Rows = 36;
+
+    /// <summary>The glow's s^8 term is below a step of the 8-bit picture beyond 60 degrees from the sun.</summary>
+    private const float GlowReachCos = 0.5f;
+
+    /// <summary>Cloud cover starts at this height of the view ray (its sine of elevation); a margin for the cells' bulge.</summary>
+    private const float CloudFloor = 0.01f - 0.02f;
+
+    private const int Sun = 1, Clouds = 2;
+    private readonly Shader[] _builds = new Shader[4];
+    private readonly int[] _invVP = new int[4], _top = new int[4], _horizon = new int[4], _bottom = new int[4],
+        _sunDir = new int[4], _sunColor = new int[4], _exposure = new int[4], _fog = new int[4], _cloudTime = new int[4];
+    private readonly Texture2D _cloudNoise = CloudNoise.Create();
+
+    // The corners' view rays this frame (normalised), and each cell's build.
+    private readonly Vector3[] _corner = new Vector3[(Columns + 1) * (Rows + 1)];
+    private readonly byte[] _cellBuild = new byte[Columns * Rows];
+
+    public SkyRenderer()
+    {
+        for (int b = 0; b < 4; b++)
+        {
+            var defines = ((b & Sun) != 0 ? "#define SUN\n" : "") + ((b & Clouds) != 0 ? "#define CLOUDS\n" : "");
+            var sh = _builds[b] = Raylib.LoadShaderFromMemory(WithDefines(Shaders.SkyVertex, defines), WithDefines(Shaders.SkyFragment, defines));
+            _invVP[b] = Loc(sh, "invViewProj"); _top[b] = Loc(sh, "skyTop"); _horizon[b] = Loc(sh, "skyHorizon");
+            _bottom[b] = Loc(sh, "skyBottom"); _sunDir[b] = Loc(sh, "sunDir"); _sunColor[b] = Loc(sh, "sunColor");
+            _exposure[b] = Loc(sh, "exposure"); _fog[b] = Loc(sh, "fogColor"); _cloudTime[b] = Loc(sh, "cloudTime");
+        }
+    }
+
+    private static string WithDefines(string source, string defines) =>
+        source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    public bool Valid
+    {
+        get
+        {
+            for (int b = 0; b < 4; b++) if (!Raylib.IsShaderValid(_builds[b])) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The sky for a camera basis already in GL space (right and up scaled by the half-angle
+    /// tangents), at the far plane behind what is drawn.
+    /// </summary>
+    public void Draw(SkyMaterial sky, RenderSettings s, Vector3 right, Vector3 up, Vector3 fwd, Vector3 sunDir, float time)
+    {
+        // GLSL reads it column-major: invViewProj * (x, y, 1, 1) = x*right + y*up + fwd.
+        var m = new Matrix4x4(
+            right.X, up.X, fwd.X, 0,
+            right.Y, up.Y, fwd.Y, 0,
+            right.Z, up.Z, fwd.Z, 0,
+            0, 0, 0, 1);
+        sunDir = Vector3.Normalize(sunDir);
+        float cosDisc = sky.SunSize > 0f ? MathF.Cos(sky.SunSize * MathF.PI / 360f) : 2f;
+        bool sunShows = cosDisc <= 1f;
+        var sunColor = new Vector4(sky.SunColor.R, sky.SunColor.G, sky.SunColor.B, cosDisc);
+        var fog = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
+        float exposure = sky.Exposure;
+        Classify(right, up, fwd, sunDir, sunShows);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int b = 0; b < 4; b++)
+        {
+            if (!Uses(b)) continue;
+            var sh = _builds[b];
+            Raylib.SetShaderValueMatrix(sh, _invVP[b], m);
+            SetVec3(sh, _top[b], sky.TopColor);
+            SetVec3(sh, _horizon[b], sky.HorizonColor);
+            SetVec3(sh, _bottom[b], sky.BottomColor);
+            Raylib.SetShaderValue(sh, _exposure[b], &exposure, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, _fog[b], &fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, _sunDir[b], &sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, _sunColor[b], &sunColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, _cloudTime[b], &time, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(sh);
+            if ((b & Clouds) != 0) Rlgl.SetTexture(_cloudNoise.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (int j = 0; j < Rows; j++)
+                for (int i = 0; i < Columns; i++)
+                {
+                    if (_cellBuild[j * Columns + i] != b) continue;
+                    float x0 = -1f + 2f * i / Columns, x1 = -1f + 2f * (i + 1) / Columns;
+                    float y0 = -1f + 2f * j / Rows, y1 = -1f + 2f * (j + 1) / Rows;
+                    Rlgl.Vertex3f(x0, y0, 0); Rlgl.Vertex3f(x1, y0, 0); Rlgl.Vertex3f(x1, y1, 0); Rlgl.Vertex3f(x0, y1, 0);
+                }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndShaderMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private bool Uses(int build)
+    {
+        for (int k = 0; k < _cellBuild.Length; k++) if (_cellBuild[k] == build) return true;
+        return false;
+    }
+
+    /// <summary>Picks each cell's build from the view rays at its corners.</summary>
+    private void Classify(Vector3 right, Vector3 up, Vector3 fwd, Vector3 sunDir, bool sunShows)
+    {
+        for (int j = 0; j <= Rows; j++)
+            for (int i = 0; i <= Columns; i++)
+            {
+                float x = -1f + 2f * i / Columns, y = -1f + 2f * j / Rows;
+                _corner[j * (Columns + 1) + i] = Vector3.Normalize(x * right + y * up + fwd);
+            }
+        for (int j = 0; j < Rows; j++)
+            for (int i = 0; i < Columns; i++)
+            {
+                int k = j * (Columns + 1) + i;
+                var a = _corner[k]; var b = _corner[k + 1]; var c = _corner[k + Columns + 1]; var d = _corner[k + Columns + 2];
+                _cellBuild[j * Columns + i] = (byte)Build(a, b, c, d, sunDir, sunShows);
+            }
+    }
+
+    /// <summary>
+    /// The build a cell of four corner rays needs: clouds if any corner is near or above the
+    /// horizon; the sun if the sun lies within the glow's reach of the cell (its centre's angle
+    /// to the sun less the cell's own half width).
+    /// </summary>
+    internal static int Build(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 sunDir, bool sunShows)
+    {
+        int build = 0;
+        if (MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) > CloudFloor) build |= Clouds;
+        if (sunShows)
+        {
+            var centre = Vector3.Normalize(a + b + c + d);
+            float halfWidth = MathF.Acos(Math.Clamp(MathF.Min(MathF.Min(Vector3.Dot(centre, a), Vector3.Dot(centre, b)),
+                MathF.Min(Vector3.Dot(centre, c), Vector3.Dot(centre, d))), -1f, 1f));
+            float toSun = MathF.Acos(Math.Clamp(Vector3.Dot(centre, sunDir), -1f, 1f));
+            if (toSun - halfWidth < MathF.Acos(GlowReachCos)) build |= Sun;
+        }
+        return build;
+    }
+
+    private static void SetVec3(Shader s, int loc, RtColor c)
+    {
+        var v = new Vector3(c.R, c.G, c.B);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _builds) Raylib.UnloadShader(b);
+        Raylib.UnloadTexture(_cloudNoise);
+    }
+}
