@@ -10,8 +10,8 @@ internal sealed class LitProgram : IDisposable
     public readonly int Emission, Surface, SurfaceFlags, Uv, ViewPos, AmbSky, AmbGround, LightCount, LightPos, LightDir,
         LightColor, SunDir, SunColor, ShadowMap, ShadowTexel, FogColor, FogParams, LightVP;
 
-    /// <summary>The frame whose lights, fog and view this build last got; the material and lamps it last got.</summary>
-    public int Frame = -1;
+    /// <summary>The view whose lights, fog and eye this build last got; the material and lamps it last got.</summary>
+    public int View = -1;
     public HeavyYard.Runtime.Rendering.Material? LastMaterial;
     public int LastMask = -1;
 

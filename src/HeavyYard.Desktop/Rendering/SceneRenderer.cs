@@ -22,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _depth;
     private readonly LitPrograms _programs = new();
     private RlMaterial _litMat, _depthMat;
-    private int _frame;
+    private int _view; // counts the views drawn (the main one and any inset), so each build gets each view's uniforms once
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureLibrary _textures = new();
     private RenderTexture2D _shadowMap;
@@ -108,8 +108,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(World world, QualityProfile q)
     {
         _time = world.Time.UnscaledTime;
-        _frame++;
-        _mapsOf = null;
         DrawCalls = 0; Culled = 0;
         _meshes.EndFrame();
         var cam = RenderRegistry.Of(world).MainCamera;
@@ -159,7 +157,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var clear = eye.ClearColor ?? (settings.Sky ?? DefaultSky).HorizonColor;
         Raylib.ClearBackground(ToRl(clear));
 
-        // This frame's lights, fog and view, sent to each build of the lit shader as it first draws.
+        // This view's lights, fog and eye, sent to each build of the lit shader as it first draws in it.
+        _view++;
+        _mapsOf = null;
         SetLights(lightCount, sunIndex, shadows, lightVP, settings);
         _quality = q;
         var camera = new Camera3D
@@ -335,10 +335,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _sunBit;
     private QualityProfile _quality;
 
-    /// <summary>The frame's lights, fog and view, the first time a build draws in a frame.</summary>
-    private void SendFrame(LitProgram p)
+    /// <summary>The view's lights, fog and eye, the first time a build draws in a view.</summary>
+    private void SendView(LitProgram p)
     {
-        p.Frame = _frame;
+        p.View = _view;
         p.LastMaterial = null;
         p.LastMask = -1;
         var sh = p.Shader;
@@ -508,7 +508,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var variant = LitVariants.For(mat.Unlit, _mapsTextured, _quality, _shadows, _shadowCompare,
             (mask & ~_sunBit) != 0, _fog, _linearFog);
         var p = _programs.Get(variant);
-        if (p.Frame != _frame) SendFrame(p);
+        if (p.View != _view) SendView(p);
         if ((variant & LitVariant.LocalLights) != 0 && mask != p.LastMask) SetLocalLights(p, mask);
         if (!ReferenceEquals(mat, p.LastMaterial)) SetMaterial(p, mat);
         _litMat.Shader = p.Shader;
