@@ -10,6 +10,7 @@ namespace HeavyYard.Desktop.Platform;
 internal static unsafe class LinuxSocket
 {
     private const int AfUnix = 1, SockStream = 1, AddressSize = 110, PathOffset = 2;
+    private const int EIntr = 4, EAgain = 11, EIsConn = 106, EAlready = 114, EInProgress = 115;
 
     public static bool CanConnect(string path)
     {
@@ -23,14 +24,28 @@ internal static unsafe class LinuxSocket
         bool isAbstract = path.Length > 0 && path[0] == '\0';
         int fd = socket(AfUnix, SockStream, 0);
         if (fd < 0) return false;
-        try { return connect(fd, address, PathOffset + length + (isAbstract ? 0 : 1)) == 0; }
+        try
+        {
+            int size = PathOffset + length + (isAbstract ? 0 : 1);
+            // A signal (the runtime's own, or a child process ending) can cut a connect short; the
+            // connection then goes on by itself, so ask again until it says where it stands.
+            for (int attempt = 0; attempt < 100; attempt++)
+            {
+                if (connect(fd, address, size) == 0) return true;
+                int error = Marshal.GetLastPInvokeError();
+                if (error == EIsConn) return true;
+                if (error != EIntr && error != EAlready && error != EInProgress && error != EAgain) return false;
+                if (error != EIntr) Thread.Sleep(1);
+            }
+            return false;
+        }
         finally { close(fd); }
     }
 
     [DllImport("libc", EntryPoint = "socket")]
     private static extern int socket(int domain, int type, int protocol);
 
-    [DllImport("libc", EntryPoint = "connect")]
+    [DllImport("libc", EntryPoint = "connect", SetLastError = true)]
     private static extern int connect(int fd, byte* address, int length);
 
     [DllImport("libc", EntryPoint = "close")]
