@@ -21,6 +21,8 @@ public sealed class ControlsOverlay : Component
     public SceneObject? panel;
     public SceneObject? machine;
     public List<SceneObject> alsoFrom = new();
+    /// <summary>Components outside <see cref="machine"/> whose keys the list also shows (a drive on the machine's root).</summary>
+    public List<Component> alsoBindings = new();
     public List<ControlRow> rows = new();
     /// <summary>Where the first row starts below the panel's top edge, and each row's height.</summary>
     public float top = 64f;
@@ -186,7 +188,9 @@ public sealed class ControlsOverlay : Component
     {
         var root = machine ?? Transform.Parent?.Object ?? Object;
         var cameras = new List<ChaseCamera>();
-        var following = new List<Component>();
+        // The list's own key (H), and the components named besides the machine's.
+        var following = new List<Component> { this };
+        foreach (var c in alsoBindings) if (c != null) following.Add(c);
         World.FindComponents(cameras, includeInactive: true);
         foreach (var c in cameras)
             if (c.Target != null && c.Target == root.Transform) following.Add(c);

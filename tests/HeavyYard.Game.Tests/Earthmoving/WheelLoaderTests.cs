@@ -75,6 +75,20 @@ public class WheelLoaderTests
     }
 
     [Fact]
+    public void A_rebound_hand_brake_key_is_the_one_that_brakes()
+    {
+        using var r = new Rig();
+        r.Car.handBrakeKey = KeyCode.K; // as the bindings file sets it when a level is built
+        r.Y.Host.KeyDown(KeyCode.LeftShift);
+        r.Y.Host.Step(3);
+        foreach (var w in r.Rear) Assert.NotEqual(r.Car.maxBrake, w.BrakeTorque);
+        r.Y.Host.KeyUp(KeyCode.LeftShift);
+        r.Y.Host.KeyDown(KeyCode.K);
+        r.Y.Host.Step(3);
+        foreach (var w in r.Rear) Assert.Equal(r.Car.maxBrake, w.BrakeTorque);
+    }
+
+    [Fact]
     public void The_engine_note_rises_with_the_throttle_open_and_falls_back_when_it_closes()
     {
         using var r = new Rig();

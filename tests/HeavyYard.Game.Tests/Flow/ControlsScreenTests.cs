@@ -54,6 +54,25 @@ public class ControlsScreenTests
         Assert.Equal("Escape", s.List(7).KeysText(Row(s, 7, "pause / resume"), InputDevice.Keyboard));
     }
 
+    // Page, row, the binding behind it: the earth-moving machines' keys that are key fields rebind too.
+    [Theory]
+    [InlineData(2, "cab door", "ExcavatorScript.doorKey")]
+    [InlineData(2, "drive mode / arm mode", "ExcavatorScript.modeKey")]
+    [InlineData(4, "hand brake", "StandInCar.handBrakeKey")]
+    [InlineData(5, "hand brake", "CarControllerEX.handBrakeKey")]
+    [InlineData(6, "hand brake", "StandInCar.handBrakeKey")]
+    [InlineData(3, "show / hide this list", "ControlsOverlay.toggleKey")]
+    [InlineData(6, "show / hide this list", "ControlsOverlay.toggleKey")]
+    public void Earth_moving_pages_rebind_the_keys_their_machines_keep_in_fields(int page, string action, string name)
+    {
+        var (_, s) = Open();
+        var list = s.List(page);
+        var row = list.Rows[Row(s, page, action)];
+        Assert.True(row.Bound, $"{action} on page {page} is a fixed row");
+        Assert.Equal(name, list.Bindings[row.Binding].Name);
+        Assert.True(s.RowButton(page, Row(s, page, action)).Interactable);
+    }
+
     [Fact]
     public void A_click_and_a_key_rebind_a_row_shared_keys_turn_red_escape_keeps_the_old_one_and_reset_brings_the_defaults()
     {

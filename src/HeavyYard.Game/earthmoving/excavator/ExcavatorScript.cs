@@ -17,6 +17,8 @@ public sealed class ExcavatorScript : Component, IMachineDrive
     public float rotSpeed { get; private set; } = 30f;
     public bool opened { get; private set; }
     public bool InDriveMode = true;
+    /// <summary>The cab door, and the swap between drive mode and arm mode.</summary>
+    public KeyCode doorKey = KeyCode.F, modeKey = KeyCode.Tab;
     /// <summary>Belt texture scroll, texture widths per second.</summary>
     public float scrollSpeed = 0.5f;
     public float offsetL { get; private set; }
@@ -101,12 +103,12 @@ public sealed class ExcavatorScript : Component, IMachineDrive
             if (d && !e) LeftTrack(rotSpeed, forward: false);
         }
 
-        if (input.GetKeyDown(KeyCode.F))
+        if (input.GetKeyDown(doorKey))
         {
             opened = !opened;
             anim?.SetBool(_door, opened);
         }
-        if (input.GetKeyDown(KeyCode.Tab)) InDriveMode = !InDriveMode;
+        if (input.GetKeyDown(modeKey)) InDriveMode = !InDriveMode;
 
         if (U && V) { SetOffset(matL, new Vector2(offsetL, offsetL)); SetOffset(matR, new Vector2(offsetR, offsetR)); }
         else if (U) { SetOffset(matL, new Vector2(offsetL, 0)); SetOffset(matR, new Vector2(offsetR, 0)); }

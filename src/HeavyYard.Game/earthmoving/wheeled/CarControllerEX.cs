@@ -5,7 +5,7 @@ namespace HeavyYard.Game.Earthmoving;
 
 /// <summary>
 /// A plain wheeled-machine drive: front wheels only steer, rear wheels only drive and brake, Left
-/// Shift is the hand brake, and the engine note rises with the throttle open and falls back when it
+/// Shift (<see cref="handBrakeKey"/>) is the hand brake, and the engine note rises with the throttle open and falls back when it
 /// closes. The visible wheels sit on the ground under their colliders and spin with them.
 /// </summary>
 public sealed class CarControllerEX : Component
@@ -21,6 +21,8 @@ public sealed class CarControllerEX : Component
     public float maxSteer = 30f;
     /// <summary>Motor torque per rear wheel at full throttle.</summary>
     public float maxAccel = 25f;
+    /// <summary>Held: the hand brake.</summary>
+    public KeyCode handBrakeKey = KeyCode.LeftShift;
     /// <summary>Hand-brake torque per rear wheel.</summary>
     public float maxBrake = 50f;
     /// <summary>Brake torque per rear wheel while the throttle is closed.</summary>
@@ -68,9 +70,9 @@ public sealed class CarControllerEX : Component
             Drive(accel);
 
         var input = World.Input;
-        if (input.GetKey(KeyCode.LeftShift))
+        if (input.GetKey(handBrakeKey))
             for (int i = 0; i < WColBack.Count; i++) WColBack[i].BrakeTorque = maxBrake;
-        else if (input.GetKeyUp(KeyCode.LeftShift))
+        else if (input.GetKeyUp(handBrakeKey))
             Drive(accel);
         starSCar = accel;
     }
