@@ -78,4 +78,40 @@ public class TrailerAidsTests
         Assert.True(local.Z < -1f, $"the path does not run back: {local}");
         Assert.True(local.X < -0.3f, $"the path does not bend left: {local}");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(-0.5f)]
+    public void The_lines_foretell_where_the_trailers_rear_goes(float steer)
+    {
+        var play = new PlayFixture(4);
+        var host = play.Host;
+        var lines = host.World.FindComponent<TrailerGuides>()!;
+        var aids = host.World.FindComponent<DrivingAids>()!;
+        host.Step(31);
+        host.TapKey(KeyCode.C);
+        host.Step(60);
+        host.Input.SetAxis("Vertical", -0.4f);
+        host.Input.SetAxis("Horizontal", steer);
+        Assert.True(host.RunUntil(() => lines.Showing, 200));
+        host.Step(30); // the wheels at their lock, rolling
+        const int at = 16; // 8 m of the tractor's travel ahead
+        Assert.True(lines.Length > at, $"{lines.Length} points");
+        var predicted = (play.GuidePoint(lines, at, left: true) + play.GuidePoint(lines, at, left: false)) * 0.5f;
+        var rig = aids.Rig;
+        var last = rig.Pose().TractorRear;
+        float travelled = 0f;
+        for (int f = 0; f < 1200 && travelled < at * lines.spacing; f++)
+        {
+            host.Step();
+            var now = rig.Pose().TractorRear;
+            travelled += Vector2.Distance(now, last);
+            last = now;
+        }
+        var tail = rig.Tail;
+        float miss = Vector2.Distance(new Vector2(predicted.X, predicted.Z), new Vector2(tail.X, tail.Z));
+        // The physics' tyres slip a little where the model's do not: within half a metre over 8 m.
+        Assert.True(miss < 0.5f, $"the trailer's rear ended {miss:0.00} m from the lines' point after {travelled:0.0} m");
+    }
 }
