@@ -233,9 +233,13 @@ public sealed class Transform
         // Descendants follow, so that their versions tell physics that they moved too.
         _dirty = true;
         _version++;
-        watcher?.Moved(this);
+        if (watcher != null) TellWatcher();
         MarkChildrenDirty();
     }
+
+    // Out of line, so that the common write (nothing watching) stays as small as before.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void TellWatcher() => watcher!.Moved(this);
 
     private void MarkChildrenDirty()
     {
