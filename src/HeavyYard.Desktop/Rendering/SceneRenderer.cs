@@ -57,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Mask;
     }
 
-    /// <summary>Near to far, so the depth test spares the rasteriser the pixels that nearer parts cover.</summary>
+    /// <summary>Near to far (by the far side of the bounds), so the depth test spares the rasteriser the pixels that nearer parts cover.</summary>
     private void SortNearToFar()
     {
         for (int i = 1; i < _opaqueCount; i++)
@@ -452,7 +452,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            item.Distance = d;
+            // Ordered by the far side of the bounds: the big things behind and under the rest (the
+            // ground, walls, water) go last, so the depth test spares their pixels that nearer parts cover.
+            item.Distance = MathF.Sqrt(d) + radius;
             _opaque[_opaqueCount++] = item;
         }
     }

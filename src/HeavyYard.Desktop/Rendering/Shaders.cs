@@ -174,7 +174,9 @@ internal static class Shaders
             float shade = shadowAt();
             #endif
             #ifdef EYE
-            float eyeDist = length(toEye);
+            float eyeDist2 = max(dot(toEye, toEye), 1e-8);
+            float invEyeDist = inversesqrt(eyeDist2);
+            float eyeDist = eyeDist2 * invEyeDist;
             #endif
             #ifdef PIXEL_TONE
             vec3 albedo = vColor.rgb;
@@ -190,7 +192,7 @@ internal static class Shaders
             #endif
             #ifdef PIXEL_NORMAL
             vec3 n = normalize(fragNormal);
-            vec3 v = toEye / max(eyeDist, 1e-4);
+            vec3 v = toEye * invEyeDist;
             float shininess = surface.y;
             vec3 specular = vec3(0.0);
             #endif

@@ -219,14 +219,22 @@ internal static class Pictures
         if (w <= 0 || h <= 0) return;
         float m = MathF.Min(w, h);
         if (radius <= 0.5f) { Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c); return; }
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), Math.Clamp(radius * 2f / m, 0f, 1f), 8, c);
+        float r = Math.Clamp(radius, 0f, m * 0.5f);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), Math.Clamp(radius * 2f / m, 0f, 1f), CornerSegments(r), c);
     }
+
+    /// <summary>
+    /// Segments a rounded corner of this radius (pixels) needs to stay within a quarter pixel of
+    /// the arc: small corners take fewer triangles. Four at least (Raylib picks its own below that).
+    /// </summary>
+    internal static int CornerSegments(float radius) =>
+        radius <= 0.25f ? 4 : Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / MathF.Acos(1f - 0.25f / radius)), 4, 8);
 
     public static void RoundedLines(float x, float y, float w, float h, float radius, float thick, RlColor c)
     {
         if (w <= 0 || h <= 0) return;
         float m = MathF.Min(w, h);
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), Math.Clamp(radius * 2f / m, 0f, 1f), 8, thick, c);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), Math.Clamp(radius * 2f / m, 0f, 1f), CornerSegments(Math.Clamp(radius, 0f, m * 0.5f)), thick, c);
     }
 
     private static void Pedal(float w, float h, RlColor c, int ribs)
