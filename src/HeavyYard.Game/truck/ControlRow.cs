@@ -14,4 +14,6 @@ public sealed class ControlRow
     /// <summary>The fixed keys as a gamepad works them ("Left stick", "RT / LT"); empty: as <see cref="keys"/>.</summary>
     public string padKeys = "";
     public string action = "";
+    /// <summary>The machine's mode the key works in ("drive", "arm"); keys of two different modes never clash.</summary>
+    public string mode = "";
 }

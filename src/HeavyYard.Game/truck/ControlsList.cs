@@ -34,6 +34,7 @@ public sealed class ControlsList
         public readonly List<int> With = new();
         public string FixedKeys = "";
         public string FixedPad = "";
+        public string Mode = "";
         public bool Bound => Binding >= 0;
     }
 
@@ -68,7 +69,7 @@ public sealed class ControlsList
             {
                 if (used[i] || !Names(row.field, b[i])) continue;
                 used[i] = true;
-                var r = new Row { Action = row.action, Binding = i };
+                var r = new Row { Action = row.action, Binding = i, Mode = row.mode };
                 foreach (var name in row.with)
                     for (int j = 0; j < b.Count; j++)
                     {
@@ -116,7 +117,12 @@ public sealed class ControlsList
         if (!r.Bound) return false;
         var key = Bindings[r.Binding].Key;
         for (int i = 0; i < Rows.Count; i++)
-            if (i != row && Rows[i].Bound && Bindings[Rows[i].Binding].Key == key) return true;
+        {
+            var o = Rows[i];
+            if (i == row || !o.Bound || Bindings[o.Binding].Key != key) continue;
+            if (r.Mode.Length > 0 && o.Mode.Length > 0 && r.Mode != o.Mode) continue; // one key, two modes
+            return true;
+        }
         return false;
     }
 

@@ -63,6 +63,17 @@ public class ExcavatorTests
     }
 
     [Fact]
+    public void A_rebound_track_key_drives_its_track_and_the_old_key_no_longer_does()
+    {
+        using var r = new Rig();
+        r.Ex.rightTrackForward = KeyCode.K; // as the bindings file sets it when a level is built
+        r.Y.Hold(30, KeyCode.Q);
+        Assert.Equal(0f, r.Heading, 3);
+        r.Y.Hold(60, KeyCode.K);
+        Assert.Equal(-30f * 60 * Frame, r.Heading, 1);
+    }
+
+    [Fact]
     public void Both_tracks_move_it_straight_and_a_pair_against_itself_moves_nothing()
     {
         using var r = new Rig();

@@ -61,6 +61,8 @@ public class ControlsScreenTests
     [InlineData(4, "hand brake", "StandInCar.handBrakeKey")]
     [InlineData(5, "hand brake", "CarControllerEX.handBrakeKey")]
     [InlineData(6, "hand brake", "StandInCar.handBrakeKey")]
+    [InlineData(2, "right track back", "ExcavatorScript.rightTrackBack")]
+    [InlineData(2, "arm mode: slew left", "ExcavatorScript.slewLeft")]
     [InlineData(3, "show / hide this list", "ControlsOverlay.toggleKey")]
     [InlineData(6, "show / hide this list", "ControlsOverlay.toggleKey")]
     public void Earth_moving_pages_rebind_the_keys_their_machines_keep_in_fields(int page, string action, string name)
@@ -71,6 +73,22 @@ public class ControlsScreenTests
         Assert.True(row.Bound, $"{action} on page {page} is a fixed row");
         Assert.Equal(name, list.Bindings[row.Binding].Name);
         Assert.True(s.RowButton(page, Row(s, page, action)).Interactable);
+    }
+
+    [Fact]
+    public void One_key_in_two_modes_is_no_clash_but_two_uses_in_one_mode_are()
+    {
+        var (host, s) = Open();
+        host.TapKey(KeyCode.E);
+        host.TapKey(KeyCode.E); // the excavator's page
+        int trackBack = Row(s, 2, "right track back"), slew = Row(s, 2, "arm mode: slew left"), boom = Row(s, 2, "arm mode: boom up");
+        Assert.Equal("A", s.KeysShown(2, trackBack));
+        Assert.Equal("A", s.KeysShown(2, slew));
+        Assert.False(s.ConflictShown(2, trackBack) || s.ConflictShown(2, slew));
+        Pick(host, s, slew);
+        host.TapKey(KeyCode.W); // the boom's key in the same mode
+        Assert.True(s.ConflictShown(2, slew) && s.ConflictShown(2, boom));
+        Assert.False(s.ConflictShown(2, trackBack));
     }
 
     [Fact]

@@ -19,6 +19,11 @@ public sealed class ExcavatorScript : Component, IMachineDrive
     public bool InDriveMode = true;
     /// <summary>The cab door, and the swap between drive mode and arm mode.</summary>
     public KeyCode doorKey = KeyCode.F, modeKey = KeyCode.Tab;
+    /// <summary>Drive mode: each track forward and back.</summary>
+    public KeyCode rightTrackForward = KeyCode.Q, rightTrackBack = KeyCode.A, leftTrackForward = KeyCode.E, leftTrackBack = KeyCode.D;
+    /// <summary>Arm mode: boom, stick, bucket and slew.</summary>
+    public KeyCode boomUp = KeyCode.W, boomDown = KeyCode.S, stickOut = KeyCode.UpArrow, stickIn = KeyCode.DownArrow;
+    public KeyCode bucketOpen = KeyCode.LeftArrow, bucketClose = KeyCode.RightArrow, slewLeft = KeyCode.A, slewRight = KeyCode.D;
     /// <summary>Belt texture scroll, texture widths per second.</summary>
     public float scrollSpeed = 0.5f;
     public float offsetL { get; private set; }
@@ -87,16 +92,16 @@ public sealed class ExcavatorScript : Component, IMachineDrive
         var input = World.Input;
         if (!InDriveMode)
         {
-            ArmKeys(input, KeyCode.W, KeyCode.S, _bigPos, _bigSpeed, log: false);
-            ArmKeys(input, KeyCode.UpArrow, KeyCode.DownArrow, _smallPos, _smallSpeed, log: true);
-            ArmKeys(input, KeyCode.LeftArrow, KeyCode.RightArrow, _shovelPos, _shovelSpeed, log: false);
-            bool a = input.GetKey(KeyCode.A), d = input.GetKey(KeyCode.D);
+            ArmKeys(input, boomUp, boomDown, _bigPos, _bigSpeed, log: false);
+            ArmKeys(input, stickOut, stickIn, _smallPos, _smallSpeed, log: true);
+            ArmKeys(input, bucketOpen, bucketClose, _shovelPos, _shovelSpeed, log: false);
+            bool a = input.GetKey(slewLeft), d = input.GetKey(slewRight);
             Set(_rotate, a && !d ? 0.5f : d && !a ? -0.5f : 0f);
         }
         else
         {
-            bool q = input.GetKey(KeyCode.Q), a = input.GetKey(KeyCode.A);
-            bool e = input.GetKey(KeyCode.E), d = input.GetKey(KeyCode.D);
+            bool q = input.GetKey(rightTrackForward), a = input.GetKey(rightTrackBack);
+            bool e = input.GetKey(leftTrackForward), d = input.GetKey(leftTrackBack);
             if (q && !a) RightTrack(rotSpeed, forward: true);
             if (a && !q) RightTrack(rotSpeed, forward: false);
             if (e && !d) LeftTrack(rotSpeed, forward: true);
