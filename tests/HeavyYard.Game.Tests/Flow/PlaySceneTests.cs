@@ -424,3 +424,22 @@ public class LevelEndStopsTheMachineTests
         Assert.True(moved < 0.05f && turned < 0.5f, $"level {level} ({(won ? "won" : "lost")}): {f.Player.Transform.Path} moved {moved:0.00} m and turned {turned:0.0}° after the end");
     }
 }
+
+public class HudOnTopTests
+{
+    [Fact]
+    public void No_level_or_machine_canvas_draws_over_the_shared_hud_and_its_panels()
+    {
+        var f = new PlayFixture(0);
+        var hud = f.World.FindIncludingInactive("HUD")!.GetComponent<Canvas>()!;
+        var canvases = new List<Canvas>();
+        f.World.FindComponents(canvases, includeInactive: true);
+        Assert.True(canvases.Count > 10, $"{canvases.Count} canvases");
+        foreach (var c in canvases)
+        {
+            if (c.Transform.IsChildOf(hud.Transform)) continue;
+            // The finish, failed and pause panels and the level-end advert must cover everything else.
+            Assert.True(c.SortOrder < hud.SortOrder, $"{c.Transform.Path} sorts at {c.SortOrder}, over the HUD's {hud.SortOrder}");
+        }
+    }
+}
