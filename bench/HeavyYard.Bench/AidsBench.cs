@@ -60,7 +60,7 @@ public static class AidsBench
     }
 
     private static double Fps(string dll, string? settings, string level, string script) =>
-        RenderBench.Timing(dll, settings, "--scene", "dozer", "--level", level, "--quality", "1", "--input", script, "--frames", "420")
+        RenderBench.TimingWithSettings(dll, settings, "--scene", "dozer", "--level", level, "--quality", "1", "--input", script, "--frames", "420")
             .GetProperty("fps").GetDouble();
 
     private static (double Us, double Bytes) Play(AssetLibrary library, string script, bool aidsOn)

@@ -85,10 +85,11 @@ public static class RenderBench
     internal static double? FpsOf(params string[] args) =>
         HasXvfb() ? Timing(GameDll(), args).GetProperty("fps").GetDouble() : null;
 
-    internal static JsonElement Timing(string dll, params string[] args) => Timing(dll, null, args);
+    internal static JsonElement Timing(string dll, params string[] args) => TimingWithSettings(dll, null, args);
 
     /// <summary>One windowed run's timing; <paramref name="settingsJson"/>, when given, is its settings store.</summary>
-    internal static JsonElement Timing(string dll, string? settingsJson, params string[] args)
+    // Named apart: as an overload of Timing it took every run's "--scene" for a settings store.
+    internal static JsonElement TimingWithSettings(string dll, string? settingsJson, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("heavyyard-bench-").FullName;
         try
