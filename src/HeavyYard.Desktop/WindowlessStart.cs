@@ -1,4 +1,5 @@
 using HeavyYard.Desktop.Platform;
+using HeavyYard.Desktop.Rendering;
 using HeavyYard.Desktop.Ui;
 using HeavyYard.Runtime;
 
@@ -15,7 +16,10 @@ internal sealed class WindowlessStart
 
     private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
-        _work = Task.Run(() => Prepare(o, prefs, assets, wallClock, display));
+        // The fonts and the world share nothing: two threads.
+        var fonts = Task.Run(() => RasteriseFonts(assets));
+        var world = Task.Run(() => Prepare(o, prefs, assets, wallClock, display));
+        _work = Task.WhenAll(fonts, world);
     }
 
     public GameRun? Run { get; private set; }
@@ -45,14 +49,17 @@ internal sealed class WindowlessStart
         catch (AggregateException) { } // the window's own failure is what the player is told
     }
 
-    private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
+    private void RasteriseFonts(string assets)
     {
         BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
         RegularPath = FontPath(assets, "DejaVuSans.ttf");
         var codepoints = GameFont.Codepoints();
         Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, codepoints);
         Regular = GlyphAtlas.Rasterise(RegularPath, GameFont.AtlasSize, codepoints);
+    }
 
+    private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
+    {
         var run = Run = GameRun.Create(o, prefs, rec =>
         {
             Devices = new RaylibInput();
@@ -63,6 +70,17 @@ internal sealed class WindowlessStart
         GameSetup.RegisterScenes(world, assets);
         GameSetup.ApplyOptions(world, o);
         SceneCode = GameSetup.LoadFirstScene(world, o);
+        if (SceneCode == 0) TextureLibrary.MakeAhead(TexturesOf(world));
+    }
+
+    /// <summary>The surface textures the scene's renderers name.</summary>
+    private static HashSet<string> TexturesOf(World world)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in RenderRegistry.Of(world).Renderers)
+            foreach (var m in r.Materials)
+                if (!string.IsNullOrEmpty(m?.Texture)) names.Add(m.Texture);
+        return names;
     }
 
     /// <summary>A font of the assets folder, else the one shipped beside the program (an --assets folder may hold scenes only).</summary>

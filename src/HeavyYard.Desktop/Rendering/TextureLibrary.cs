@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
@@ -20,15 +21,33 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     public Texture2D White => _white;
 
+    // Pictures made ahead on other threads, each taken once by the first Get of its name.
+    private static readonly ConcurrentDictionary<string, Image> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the pictures of these names (with their mipmaps) on the CPU, in parallel, on any thread: the
+    /// window's start makes those of the first scene while the window opens, instead of in its first frame.
+    /// </summary>
+    public static void MakeAhead(IReadOnlyCollection<string> names) =>
+        Parallel.ForEach(names, name =>
+        {
+            if (Ahead.ContainsKey(name) || Generate(name) is not { } img) return;
+            Raylib.ImageMipmaps(&img);
+            if (!Ahead.TryAdd(name, img)) Raylib.UnloadImage(img);
+        });
+
     /// <summary>The texture of a name; unknown names and null give plain white.</summary>
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return _white;
         if (_textures.TryGetValue(name, out var t)) return t;
-        var img = Generate(name);
-        if (img == null) { _textures[name] = _white; return _white; }
-        var image = img.Value;
-        Raylib.ImageMipmaps(&image);
+        if (!Ahead.TryRemove(name, out var image))
+        {
+            var img = Generate(name);
+            if (img == null) { _textures[name] = _white; return _white; }
+            image = img.Value;
+            Raylib.ImageMipmaps(&image);
+        }
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear); // nearest mip level: trilinear costs a software rasteriser dearly
