@@ -10,13 +10,12 @@ internal sealed class LitPrograms : IDisposable
 
     public LitProgram Get(LitVariant v) => _built[(int)v] ??= new LitProgram(v);
 
-    /// <summary>Builds the plainest and the fullest variants: if the driver takes those, it takes every one between.</summary>
-    public bool Probe(bool shadowCompare)
-    {
-        var full = LitVariant.Shadows | LitVariant.Textured | LitVariant.Specular | LitVariant.LocalLights | LitVariant.FogCurve;
-        if (shadowCompare) full |= LitVariant.ShadowCompare;
-        return Get(LitVariant.None).Valid && Get(full).Valid && Get(LitVariant.Unlit | LitVariant.Textured | LitVariant.FogLinear).Valid;
-    }
+    /// <summary>
+    /// Builds the plainest variant, to learn whether the driver takes the shader at all; the others
+    /// come from the same source and are built as materials first need them (each is a compile the
+    /// start would otherwise wait for).
+    /// </summary>
+    public bool Probe() => Get(LitVariant.None).Valid;
 
     public void Dispose()
     {

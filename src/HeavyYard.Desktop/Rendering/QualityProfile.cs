@@ -12,6 +12,8 @@ internal readonly record struct QualityProfile(bool Shadows, int ShadowMapSize, 
         // without highlights: the lit shader's most costly part a pixel.
         <= 0 => new QualityProfile(false, 0, false, 180f, 4, 1f, Specular: false),
         1 => new QualityProfile(false, 0, false, 350f, 8, 1f),
-        _ => new QualityProfile(true, 2048, true, 700f, 8, 1f),
+        // A 1024 map read through one filtered compare: edges as soft as nine plain reads of a 2048
+        // one gave, at a quarter of the shadow pass's pixels.
+        _ => new QualityProfile(true, 1024, true, 700f, 8, 1f),
     };
 }

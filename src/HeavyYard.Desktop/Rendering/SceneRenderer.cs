@@ -98,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    public bool ShadersValid => _programs.Probe(ShadowCompare.Available) && _skyGrid.Valid && Raylib.IsShaderValid(_depth);
+    public bool ShadersValid => _programs.Probe() && _skyGrid.Valid && Raylib.IsShaderValid(_depth);
     public int MeshCount => _meshes.Count;
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
