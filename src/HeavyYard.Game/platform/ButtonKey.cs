@@ -6,6 +6,8 @@ namespace HeavyYard.Game.Platform;
 public sealed class ButtonKey : Component
 {
     public KeyCode key = KeyCode.None;
+    /// <summary>A second key, where the first has no gamepad button free for it.</summary>
+    public KeyCode alsoKey = KeyCode.None;
 
     private Button? _button;
 
@@ -15,7 +17,8 @@ public sealed class ButtonKey : Component
     {
         if (_button == null) return;
         var input = World.Input;
-        if (input.GetKeyDown(key)) _button.Press();
-        else if (input.GetKeyUp(key) && _button.IsPressed) _button.Release(click: true);
+        bool held = input.GetKey(key) || input.GetKey(alsoKey);
+        if (held && !_button.IsPressed && (input.GetKeyDown(key) || input.GetKeyDown(alsoKey))) _button.Press();
+        else if (!held && _button.IsPressed && (input.GetKeyUp(key) || input.GetKeyUp(alsoKey))) _button.Release(click: true);
     }
 }

@@ -12,6 +12,8 @@ public sealed class JoystickKeys : Component
     /// <summary>The joystick's name, as the machines read it.</summary>
     public string joystick = "";
     public KeyCode up = KeyCode.None, down = KeyCode.None, left = KeyCode.None, right = KeyCode.None;
+    /// <summary>Second keys for up and down, where the first has no gamepad button free for it.</summary>
+    public KeyCode alsoUp = KeyCode.None, alsoDown = KeyCode.None;
 
     private ScreenJoystick _stick;
     private bool _holding;
@@ -22,7 +24,7 @@ public sealed class JoystickKeys : Component
     {
         var input = World.Input;
         float h = (input.GetKey(right) ? 1f : 0f) - (input.GetKey(left) ? 1f : 0f);
-        float v = (input.GetKey(up) ? 1f : 0f) - (input.GetKey(down) ? 1f : 0f);
+        float v = (input.GetKey(up) || input.GetKey(alsoUp) ? 1f : 0f) - (input.GetKey(down) || input.GetKey(alsoDown) ? 1f : 0f);
         bool any = h != 0f || v != 0f;
         if (!any && !_holding) return;
         var j = _stick.Find(World);

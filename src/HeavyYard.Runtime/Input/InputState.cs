@@ -35,6 +35,10 @@ public sealed class InputState
     private readonly bool[] _prevPad = new bool[GamepadButtons.Count];
     private readonly bool[] _padKey = new bool[KeyNames.Count];
     private bool _prevPadAnalog;
+    // The last frame something drove by the pedal axis: then the right trigger is its throttle only.
+    // Machines read it in physics steps, which not every frame has, so a few frames' gap still counts.
+    private int _pedalFrame = int.MinValue / 2;
+    private const int PedalFrames = 8;
     private float _deadZone = DefaultDeadZone;
     private float _h, _v, _hRaw, _vRaw;
     private bool _cursorVisible = true;
@@ -73,7 +77,7 @@ public sealed class InputState
         switch (name)
         {
             case Horizontal: return _h;
-            case Vertical: return _v;
+            case Vertical: _pedalFrame = _frame; return _v;
             case MouseX: return MouseDelta.X * 0.1f;
             case MouseY: return -MouseDelta.Y * 0.1f; // up is positive
             case MouseScrollWheel: return _now.Wheel * 0.1f;
@@ -87,7 +91,7 @@ public sealed class InputState
     public float GetAxisRaw(string name) => name switch
     {
         Horizontal => _hRaw,
-        Vertical => _vRaw,
+        Vertical => PedalsRaw(),
         _ => GetAxis(name),
     };
 
@@ -155,6 +159,9 @@ public sealed class InputState
         for (int b = 0; b < GamepadButtons.Count; b++)
         {
             if (!_now.PadButtons[b]) continue;
+            // Throttle must not also tip a dump body or raise a ride height: while a machine drives by
+            // the pedals the right trigger presses no key. Elsewhere (an excavator's arm) it still does.
+            if (b == (int)PadButton.RT && _frame - _pedalFrame <= PedalFrames) continue;
             int k = (int)GamepadButtons.KeyOf((PadButton)b);
             _now.Keys[k] = true;
             _padKey[k] = true;
@@ -192,6 +199,8 @@ public sealed class InputState
             if (_now.MouseButtons[b] && !_prevMouse[b]) return true;
         return _now.Wheel != 0f || MouseDelta.LengthSquared() > 9f;
     }
+
+    private float PedalsRaw() { _pedalFrame = _frame; return _vRaw; }
 
     private static float Pulled(float trigger) => float.IsNaN(trigger) ? 0f : Math.Clamp(trigger, 0f, 1f);
 

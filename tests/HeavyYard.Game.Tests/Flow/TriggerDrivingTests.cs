@@ -64,3 +64,28 @@ public class TriggerDrivingTests
         Assert.Equal(d.AfterKey, d.SpeedAfter, 3);
     }
 }
+
+/// <summary>A pulled trigger is also a pad button; while the machine drives by the pedals it must press no key.</summary>
+public class TriggerKeyTests
+{
+    [Fact]
+    public void Throttle_on_the_trigger_leaves_the_dump_body_down_and_the_bumper_raises_it()
+    {
+        using var y = new EarthYard(@"
+  - prefab: earthmoving/dumptruck
+    position: [0, 0.05, -150]
+");
+        y.Host.Step(60);
+        var bed = y.Node("DumpTruck/BedHinge");
+        var rest = bed.LocalRotation;
+        y.Host.PadDown(PadButton.RT);
+        y.Host.SetAxis(InputState.RightTrigger, 1f);
+        y.Host.Step(120);
+        Assert.True(Quaternion.Dot(rest, bed.LocalRotation) > 0.9999f, "the throttle tipped the body");
+        y.Host.PadUp(PadButton.RT);
+        y.Host.SetAxis(InputState.RightTrigger, float.NaN);
+        y.Host.PadDown(PadButton.RB);
+        y.Host.Step(120);
+        Assert.True(Quaternion.Dot(rest, bed.LocalRotation) < 0.999f, "RB left the body down");
+    }
+}
