@@ -249,4 +249,35 @@ public class SettingsScreenTests
         Assert.Empty(host.World.Bindings.Strings);
         Assert.Contains("key bindings reset to the machines' own keys", host.Log);
     }
+
+    // Reached straight from the command line (no menu before them), each scene still takes the
+    // stored choices and the rebound keys; the garage keeps its showroom sky.
+    [Theory]
+    [InlineData("freedrive", "DuskSky")]
+    [InlineData("craneyard", "DuskSky")]
+    [InlineData("sandbox", "DuskSky")]
+    [InlineData("Garage", "OvercastSky")]
+    [InlineData("dozer", "DuskSky")]
+    public void Every_scene_started_directly_applies_the_stored_settings_and_keys(string scene, string sky)
+    {
+        var settings = PreferencesStore.InMemory();
+        settings.SetInt(SettingKeys.Quality, 0);
+        settings.SetInt(SettingKeys.Sky, 2);
+        settings.SetFloat(SettingKeys.MasterVolume, 0.3f);
+        settings.SetFloat(SettingKeys.DeadZone, 0.3f);
+        settings.SetInt(SettingKeys.OnScreenControls, 2);
+        var bindings = PreferencesStore.InMemory();
+        bindings.SetString("ControlsOverlay.toggleKey", "J");
+        var host = GameScenes.Start(scene, seed: p => p.SetInt(PrefKeys.IlkOyun, 1), settings: settings, bindings: bindings);
+        host.Step(2);
+
+        Assert.Equal(0, host.World.Quality.Level);
+        Assert.Equal(sky, RenderSettings.Of(host.World).Sky!.Name);
+        Assert.Equal(0.3f, AudioSystem.Of(host.World).MasterVolume, 3);
+        Assert.Equal(0.3f, host.World.Input.DeadZone, 3);
+        Assert.Equal(OnScreenControlsMode.Never, host.Ui.ControlsMode);
+        var lists = new List<HeavyYard.Game.Truck.ControlsOverlay>();
+        host.World.FindComponents(lists, includeInactive: true);
+        Assert.All(lists, l => Assert.Equal(KeyCode.J, l.toggleKey));
+    }
 }
