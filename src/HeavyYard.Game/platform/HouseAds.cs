@@ -14,6 +14,8 @@ public sealed class HouseAds : Component
     public SceneObject? interstitialPanel;
     /// <summary>How long an advert takes to "load".</summary>
     public float loadSeconds = 0.5f;
+    /// <summary>Pages and dialogs the strip would cover: while one is open the strip steps aside.</summary>
+    public List<SceneObject> coveredBy = new();
 
     private BannerView? _banner;
     private double _bannerReadyAt = double.MaxValue;
@@ -50,6 +52,7 @@ public sealed class HouseAds : Component
             _interstitialReadyAt = double.MaxValue;
             _interstitial.MarkLoaded();
         }
+        if (bannerPanel != null && bannerPanel.ActiveSelf != BannerShows()) bannerPanel.SetActive(!bannerPanel.ActiveSelf);
     }
 
     internal void RequestBanner(BannerView banner)
@@ -86,7 +89,15 @@ public sealed class HouseAds : Component
     }
 
     /// <summary>Shows or hides the banner strip to match the banner's state.</summary>
-    internal void Refresh() => bannerPanel?.SetActive(_banner != null && _banner.IsVisible);
+    internal void Refresh() => bannerPanel?.SetActive(BannerShows());
+
+    private bool BannerShows()
+    {
+        if (_banner == null || !_banner.IsVisible) return false;
+        for (int i = 0; i < coveredBy.Count; i++)
+            if (coveredBy[i] != null && coveredBy[i].ActiveInHierarchy) return false;
+        return true;
+    }
 
     /// <summary>The close button of the full-screen advert.</summary>
     public void CloseInterstitial()

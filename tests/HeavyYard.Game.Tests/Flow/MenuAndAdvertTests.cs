@@ -169,4 +169,27 @@ public class MenuAndAdvertTests
         Assert.False(inter.reklamObjesi!.IsLoaded());
         Assert.True(host.World.Routines.Count > 0);
     }
+
+    // The strip sits in the top right corner, where the pages' headings and corners are.
+    [Theory]
+    [InlineData("UI/MainPage/Play", "UI/LevelsPage")]
+    [InlineData("UI/MainPage/Settings", "UI/SettingsPage")]
+    [InlineData("UI/MainPage/Statistics", "UI/StatsPage")]
+    public void The_menus_banner_steps_aside_while_a_page_is_open_and_comes_back_after(string opener, string page)
+    {
+        var host = GameScenes.Start("giris", seed: p => p.SetInt(PrefKeys.IlkOyun, 1));
+        host.Step(60);
+        bool Banner() => host.World.Find("UI/HouseBanner") is { ActiveInHierarchy: true };
+        Assert.True(Banner());
+
+        host.ClickButton(opener);
+        host.Step();
+        Assert.True(host.World.Find(page) is { ActiveInHierarchy: true });
+        Assert.False(Banner());
+
+        host.TapKey(KeyCode.Backspace);
+        host.Step(3);
+        Assert.False(host.World.Find(page) is { ActiveInHierarchy: true });
+        Assert.True(Banner());
+    }
 }
