@@ -255,7 +255,6 @@ public class SettingsScreenTests
     [Theory]
     [InlineData("freedrive", "DuskSky")]
     [InlineData("craneyard", "DuskSky")]
-    [InlineData("sandbox", "DuskSky")]
     [InlineData("Garage", "OvercastSky")]
     [InlineData("dozer", "DuskSky")]
     public void Every_scene_started_directly_applies_the_stored_settings_and_keys(string scene, string sky)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using HeavyYard.Game.Crane;
+using HeavyYard.Game.Flow;
+using HeavyYard.Game.Flow.Levels;
 using HeavyYard.Game.Flow.Menu;
 using HeavyYard.Game.Selection;
 using HeavyYard.Game.Truck;
@@ -271,5 +273,36 @@ public class FreeDriveSceneTests
         Assert.True(y.CraneOn && y.TruckOff);
         Assert.Same(y.Host.World.Find("Crane/CameraTarget")!.Transform, cam.Target);
         Assert.Equal(10f, Vector3.Distance(cam.Transform.Position, cam.Target!.Position), 0.01f);
+    }
+
+    // The yard has no level HUD: its own aids canvas serves whichever machine the orbit camera follows.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Backing_the_coupled_trailer_shows_R_the_rear_view_and_the_guides_and_each_turns_off(bool aidsOn)
+    {
+        var settings = PreferencesStore.InMemory();
+        settings.SetInt(SettingKeys.SpeedUnits, 1);
+        if (!aidsOn)
+            foreach (var key in new[] { SettingKeys.AidReverse, SettingKeys.AidRearView, SettingKeys.AidGuides })
+                settings.SetInt(key, 0);
+        using var y = new Yard(Flow.GameScenes.Start("freedrive", settings: settings));
+        var aids = y.Host.World.Find("AidsUI")!.GetComponent<DrivingAids>()!;
+        Assert.Null(aids.Machine); // nothing chosen yet: the camera looks at the yard
+        y.Host.TapKey(KeyCode.F2);
+        y.Host.StepSeconds(1f);
+        Assert.Same(y.Host.World.Find("Truck")!.Transform, aids.Machine);
+        Assert.Equal("mph", y.Host.World.Find("Truck/DrivingCanvas/Speedometer/Unit")!.GetComponent<Text>()!.Value);
+
+        y.Host.TapKey(KeyCode.C);
+        y.Host.StepSeconds(1f);
+        Assert.NotNull(aids.Towed);
+        y.Host.KeyDown(KeyCode.DownArrow);
+        Assert.True(y.Host.RunUntil(() => aids.Reversing, 60 * 6), "the rig never backed up");
+        y.Host.StepSeconds(0.5f);
+        Assert.True(aids.BackingTrailer);
+        Assert.Equal(aidsOn, y.Host.World.Find("AidsUI/Reverse") is { ActiveInHierarchy: true });
+        Assert.Equal(aidsOn, RearView.Of(y.Host.World)!.Showing);
+        Assert.Equal(aidsOn, y.Host.World.Find("AidsUI")!.GetComponent<TrailerGuides>()!.Showing);
     }
 }

@@ -8,11 +8,14 @@ namespace HeavyYard.Game.Flow.Levels;
 /// Driving aids for whatever machine the level's camera follows: an "R" beside the speed while it
 /// rolls backwards, and parking beeps that come quicker as an obstacle behind it nears (a ray
 /// backwards from the machine, past its own parts and a towed trailer). Each can be turned off in
-/// the settings ("AidReverse", "AidBeeps").
+/// the settings ("AidReverse", "AidBeeps"). A yard without a level's camera names its orbit camera
+/// instead, and the aids serve the machine it follows.
 /// </summary>
 public sealed class DrivingAids : Component
 {
     public CameraModes? modes;
+    /// <summary>Without <see cref="modes"/>: the yard's orbit camera; the body it orbits is the machine served.</summary>
+    public CameraZet? yard;
     public SceneObject? reverseBadge;
     public AudioSource? beeps;
     /// <summary>Metres behind the machine the beeps start; below <see cref="steadyBelow"/> they run together.</summary>
@@ -28,6 +31,7 @@ public sealed class DrivingAids : Component
     private bool _showR, _useBeeps;
     private int _seenSettings = -1;
     private float _untilBeep;
+    private Transform? _orbited, _orbitedMachine;
 
     /// <summary>Metres to the nearest obstacle behind while reversing (infinity when none in range, or not reversing).</summary>
     public float ObstacleBehind { get; private set; } = float.PositiveInfinity;
@@ -54,7 +58,7 @@ public sealed class DrivingAids : Component
             _showR = World.Settings.GetInt(SettingKeys.AidReverse, 1) != 0;
             _useBeeps = World.Settings.GetInt(SettingKeys.AidBeeps, 1) != 0;
         }
-        var target = modes?.Target;
+        var target = modes != null ? modes.Target : Orbited();
         if (target != _for)
         {
             _for = target;
@@ -85,6 +89,19 @@ public sealed class DrivingAids : Component
         // From a slow tick at the edge of the range to a steady tone close in.
         _untilBeep = ObstacleBehind <= steadyBelow ? 0.09f : 0.12f + 0.9f * (ObstacleBehind / range);
         beeps?.Play();
+    }
+
+    // The orbit camera looks at a point on the machine (or at the yard before one is chosen): the
+    // machine is the nearest body at or above that point, found again only when the point changes.
+    private Transform? Orbited()
+    {
+        var point = yard?.Target;
+        if (point == _orbited) return _orbitedMachine;
+        _orbited = point;
+        _orbitedMachine = null;
+        for (var p = point; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Rigidbody>() != null) { _orbitedMachine = p; break; }
+        return _orbitedMachine;
     }
 
     /// <summary>Metres from the machine's rear (it or what it tows) to the first other thing behind it.</summary>
