@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using HeavyYard.Desktop.Platform;
 using HeavyYard.Desktop.Rendering;
 using HeavyYard.Desktop.Ui;
@@ -12,14 +13,27 @@ namespace HeavyYard.Desktop;
 /// </summary>
 internal sealed class WindowlessStart
 {
-    private readonly Task _work;
+    private readonly Thread _fonts, _world;
+    private ExceptionDispatchInfo? _fault;
 
     private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
-        // The fonts and the world share nothing: two threads.
-        var fonts = Task.Run(() => RasteriseFonts(assets));
-        var world = Task.Run(() => Prepare(o, prefs, assets, wallClock, display));
-        _work = Task.WhenAll(fonts, world);
+        // The fonts and the world share nothing: two threads. Threads of their own, since starting the
+        // thread pool costs the window's thread 10-20 ms here.
+        _fonts = Start("fonts", () => RasteriseFonts(assets));
+        _world = Start("world", () => Prepare(o, prefs, assets, wallClock, display));
+    }
+
+    private Thread Start(string what, Action work)
+    {
+        var t = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(e), null); }
+        })
+        { IsBackground = true, Name = "start: " + what };
+        t.Start();
+        return t;
     }
 
     public GameRun? Run { get; private set; }
@@ -38,15 +52,16 @@ internal sealed class WindowlessStart
     /// <summary>Waits for the work; a fault in it (a bad input script among them) is thrown here as it was thrown there.</summary>
     public WindowlessStart Join()
     {
-        _work.GetAwaiter().GetResult();
+        Settle();
+        _fault?.Throw();
         return this;
     }
 
     /// <summary>Waits for the work and keeps what it made, whatever became of it (the window did not open).</summary>
     public void Settle()
     {
-        try { _work.Wait(); }
-        catch (AggregateException) { } // the window's own failure is what the player is told
+        _fonts.Join();
+        _world.Join();
     }
 
     private void RasteriseFonts(string assets)
