@@ -19,6 +19,8 @@ public sealed class ControlsOverlay : Component
 {
     public KeyCode toggleKey = KeyCode.H;
     public SceneObject? panel;
+    /// <summary>The on-screen reminder of the list's key ("H  controls"); it follows a rebinding and the device in use.</summary>
+    public Text? hint;
     public SceneObject? machine;
     public List<SceneObject> alsoFrom = new();
     /// <summary>Components outside <see cref="machine"/> whose keys the list also shows (a drive on the machine's root).</summary>
@@ -170,6 +172,7 @@ public sealed class ControlsOverlay : Component
     private void ShowKeys()
     {
         var device = World.Input.LastDevice;
+        if (hint != null) hint.Value = ControlsList.Prompt(toggleKey, device) + "  controls";
         for (int i = 0; i < _list.Rows.Count; i++)
         {
             string keys = _list.KeysText(i, device);

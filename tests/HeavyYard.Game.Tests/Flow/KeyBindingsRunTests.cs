@@ -32,7 +32,9 @@ public class KeyBindingsRunTests
         try
         {
             // As authored: H shows the list and J does nothing.
-            Assert.True(Run(dir).Shown);
+            var authored = Run(dir);
+            Assert.True(authored.Shown);
+            Assert.Contains("H  controls", authored.Texts);
 
             Directory.CreateDirectory(Path.GetDirectoryName(Bindings(dir))!);
             File.WriteAllText(Bindings(dir), """{ "strings": { "ControlsOverlay.toggleKey": "J", "ZetTruckController.headlightsKey": "K" } }""");
@@ -41,6 +43,7 @@ public class KeyBindingsRunTests
                 var r = Run(dir);
                 Assert.True(r.Shown, "J, the rebound key, shows the list (H no longer does)");
                 Assert.Contains("K", r.Texts); // the list names the rebound headlights key
+                Assert.Contains("J  controls", r.Texts); // and the reminder on screen names the list's new key
                 Assert.DoesNotContain("L", r.Texts);
             }
 
