@@ -22,6 +22,8 @@ public sealed class CameraModes : Component
     public float cabPitch = 8f;
     /// <summary>Top-down height as a multiple of the chase distance, and at least this many metres.</summary>
     public float topShare = 2.4f, topMin = 24f;
+    /// <summary>The lowest pitch (degrees down) the orbit opens at.</summary>
+    public float orbitMinPitch = 20f;
 
     private ChaseCamera? _chase;
     /// <summary>Where the cab view's eye is, in the world (valid in the cab mode).</summary>
@@ -51,6 +53,12 @@ public sealed class CameraModes : Component
             _orbit ??= _chase.Object.GetComponent<CameraOrbitEx>() ?? _chase.Object.AddComponent<CameraOrbitEx>();
             _orbit.target_Car = _target;
             _orbit.distance = MathF.Max(6f, _chase.Distance);
+            // It opens where the chase view was, from a little above: the orbit turns about the
+            // machine's origin at the ground, so a level pitch would put the eye in the asphalt.
+            var look = _chase.Transform.Forward;
+            float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
+            float pitch = MathF.Asin(Math.Clamp(-look.Y, -1f, 1f)) * 180f / MathF.PI;
+            _orbit.LookFrom(yaw, MathF.Max(orbitMinPitch, pitch));
         }
         if (_orbit != null) _orbit.Enabled = mode == CameraMode.Orbit;
     }

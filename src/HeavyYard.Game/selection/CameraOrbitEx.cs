@@ -25,6 +25,13 @@ public sealed class CameraOrbitEx : Component
 
     public static float ClampAngle(float angle, float min, float max) => Orbit.ClampAngle(angle, min, max);
 
+    /// <summary>Turns the orbit to this yaw and pitch (degrees; the pitch kept within its limits) before the next placement.</summary>
+    public void LookFrom(float yaw, float pitch)
+    {
+        _x = yaw;
+        _y = ClampAngle(pitch, yMinLi, yMaxLi);
+    }
+
     protected override void OnLateFrame()
     {
         var input = World.Input;

@@ -53,6 +53,8 @@ public class CameraModesTests
                     Assert.True(Vector3.Dot(camera.Transform.Forward, modes.Cab.Forward) > 0.9f, $"{mode} frame {f}: the eye does not look ahead");
                     continue;
                 }
+                if (mode == CameraMode.Orbit)
+                    Assert.True(camera.Transform.Position.Y > target.Position.Y + 3f, $"{mode} frame {f}: the eye is down at the ground");
                 var p = Projected(camera, target.Position);
                 Assert.True(p is { } v && MathF.Abs(v.X) < 1f && MathF.Abs(v.Y) < 1f, $"{mode} frame {f}: the machine is off screen at {p}");
             }
