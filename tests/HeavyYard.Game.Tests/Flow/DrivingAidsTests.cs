@@ -70,4 +70,24 @@ public class DrivingAidsTests
         }
         Assert.True(aids.Reversing);
     }
+
+    // The "R" is read together with the speed, wherever the machine's HUD puts its speed readout.
+    [Theory]
+    [InlineData(0, "Truck/DrivingCanvas/Speedometer")]
+    [InlineData(6, "Crane/CraneCanvas/Driving/Speedometer")]
+    public void The_R_stands_beside_the_machines_speed_readout(int level, string speedometer)
+    {
+        var play = new PlayFixture(level);
+        var host = play.Host;
+        host.Step(40);
+        host.Input.SetAxis("Vertical", -1f);
+        var badge = host.World.FindIncludingInactive("HUD/Reverse")!;
+        Assert.True(host.RunUntil(() => badge.ActiveInHierarchy, 60 * 8), "the R never showed");
+        var speed = host.World.Find($"Levels/Level{level}/{speedometer}")!.GetComponent<RectTransform>()!;
+        var r = badge.GetComponent<RectTransform>()!;
+        var speedCorner = Vector2.Transform(Vector2.Zero, speed.LocalToCanvas);
+        var badgeRight = Vector2.Transform(new Vector2(r.Size.X, 0f), r.LocalToCanvas);
+        Assert.InRange(speedCorner.X - badgeRight.X, 4f, 30f); // just left of it, not over it
+        Assert.InRange(badgeRight.Y - speedCorner.Y, -1f, 1f);  // feet level
+    }
 }

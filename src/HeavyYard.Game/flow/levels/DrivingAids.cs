@@ -24,6 +24,8 @@ public sealed class DrivingAids : Component
     public float reversingAbove = 0.15f;
     /// <summary>Height of the ray above the machine's origin: under a trailer's bed, over a cone's tip.</summary>
     public float rayHeight = 1f;
+    /// <summary>Gap (reference units) between the "R" and the left side of the machine's speed readout.</summary>
+    public float badgeGap = 10f;
 
     private Rigidbody? _body;
     private Transform? _for;
@@ -32,6 +34,8 @@ public sealed class DrivingAids : Component
     private int _seenSettings = -1;
     private float _untilBeep;
     private Transform? _orbited, _orbitedMachine;
+    private RectTransform? _badge;
+    private Vector2 _badgeAnchorMin, _badgeAnchorMax, _badgePivot, _badgeAt;
 
     /// <summary>Metres to the nearest obstacle behind while reversing (infinity when none in range, or not reversing).</summary>
     public float ObstacleBehind { get; private set; } = float.PositiveInfinity;
@@ -48,7 +52,14 @@ public sealed class DrivingAids : Component
     /// <summary>Backing up with a trailer coupled (or just stopped doing so): the rear view and the guide lines show.</summary>
     public bool BackingTrailer => Towed != null && _sinceReversing < trailerAidsHold;
 
-    protected override void OnStart() => reverseBadge?.SetActive(false);
+    protected override void OnStart()
+    {
+        reverseBadge?.SetActive(false);
+        _badge = reverseBadge?.GetComponent<RectTransform>();
+        if (_badge == null) return;
+        _badgeAnchorMin = _badge.AnchorMin; _badgeAnchorMax = _badge.AnchorMax;
+        _badgePivot = _badge.Pivot; _badgeAt = _badge.AnchoredPosition;
+    }
 
     protected override void OnFrame()
     {
@@ -66,6 +77,7 @@ public sealed class DrivingAids : Component
             // The level's trailers, once a level: a trailer's component is off until a truck stands under it.
             _trailers.Clear();
             if (target != null) World.FindComponents(_trailers, includeInactive: true);
+            PlaceBadge(target);
         }
         Towed = null;
         for (int i = 0; i < _trailers.Count && _body != null; i++)
@@ -89,6 +101,27 @@ public sealed class DrivingAids : Component
         // From a slow tick at the edge of the range to a steady tone close in.
         _untilBeep = ObstacleBehind <= steadyBelow ? 0.09f : 0.12f + 0.9f * (ObstacleBehind / range);
         beeps?.Play();
+    }
+
+    // The "R" stands just left of the machine's speed readout (the panel holding its unit label), its
+    // foot level with the readout's, wherever the machine's HUD puts it (bottom right for the truck,
+    // bottom middle for the crane); a machine without one keeps the authored place.
+    private void PlaceBadge(Transform? machine)
+    {
+        if (_badge == null) return;
+        var unit = machine?.Object.GetComponentInChildren<SpeedUnitLabel>(includeInactive: true);
+        var speed = unit?.Transform.Parent?.Object.GetComponent<RectTransform>();
+        if (speed == null || speed.AnchorMin != speed.AnchorMax)
+        {
+            _badge.AnchorMin = _badgeAnchorMin; _badge.AnchorMax = _badgeAnchorMax;
+            _badge.Pivot = _badgePivot; _badge.AnchoredPosition = _badgeAt;
+            return;
+        }
+        _badge.AnchorMin = speed.AnchorMin;
+        _badge.AnchorMax = speed.AnchorMax;
+        _badge.Pivot = new Vector2(1f, 0f);
+        var at = speed.AnchoredPosition - speed.Pivot * speed.SizeDelta;
+        _badge.AnchoredPosition = new Vector2(at.X - badgeGap, at.Y);
     }
 
     // The orbit camera looks at a point on the machine (or at the yard before one is chosen): the
