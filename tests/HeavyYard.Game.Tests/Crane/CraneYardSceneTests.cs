@@ -38,4 +38,22 @@ public class CraneYardSceneTests
         Assert.DoesNotContain(rows, r => r.Keys is "Up" or "Down" or "Left" or "Right");
         Assert.Equal(rows.Count, rows.Select(r => r.Keys).Distinct().Count());
     }
+
+    [Fact]
+    public void The_camera_key_cycles_the_views_and_backing_up_shows_the_R()
+    {
+        using var host = Flow.GameScenes.Start("craneyard");
+        host.Step(10);
+        var modes = host.World.Find("AidsUI")!.GetComponent<HeavyYard.Game.Selection.CameraModes>()!;
+        Assert.Same(host.World.Find("Crane")!.Transform, modes.Target);
+        host.TapKey(KeyCode.F5);
+        Assert.Equal(HeavyYard.Game.Selection.CameraMode.Cab, modes.Mode);
+        host.TapKey(KeyCode.F5);
+        host.TapKey(KeyCode.F5);
+        host.TapKey(KeyCode.F5);
+        Assert.Equal(HeavyYard.Game.Selection.CameraMode.Preset, modes.Mode);
+
+        host.KeyDown(KeyCode.DownArrow);
+        Assert.True(host.RunUntil(() => host.World.Find("AidsUI/Reverse") is { ActiveInHierarchy: true }, 60 * 8), "no R while backing up");
+    }
 }
