@@ -305,4 +305,20 @@ public class FreeDriveSceneTests
         Assert.Equal(aidsOn, RearView.Of(y.Host.World)!.Showing);
         Assert.Equal(aidsOn, y.Host.World.Find("AidsUI")!.GetComponent<TrailerGuides>()!.Showing);
     }
+
+    [Fact]
+    public void A_gamepad_alone_chooses_the_truck_from_the_pause_panel_and_the_hint_names_its_buttons()
+    {
+        using var y = new Yard();
+        void Press(PadButton b, int times = 1)
+        {
+            for (int i = 0; i < times; i++) { y.Host.PadDown(b); y.Host.Step(); y.Host.PadUp(b); y.Host.Step(3); }
+        }
+        Press(PadButton.Start);
+        Assert.StartsWith("Choose a machine: Start", y.Host.World.Find("SelectUI/Hint")!.GetComponent<Text>()!.Value);
+        Press(PadButton.DpadDown, 3); // the highlight on Resume, then the crane, the truck
+        Press(PadButton.A);
+        Assert.True(y.TruckOn);
+        Assert.False(y.Host.World.Find("YardUI")!.GetComponent<PauseMenu>()!.IsPaused);
+    }
 }
