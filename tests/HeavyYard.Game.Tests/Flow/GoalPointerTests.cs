@@ -68,5 +68,10 @@ public class GoalPointerTests
         play.Host.Settings.SetInt(SettingKeys.AidGoal, 1);
         play.Host.Step();
         Assert.True(pointer.Showing && play.Hud("GoalArrow").ActiveSelf);
+
+        // A player who reads mph reads the distance in feet.
+        play.Host.Settings.SetInt(SettingKeys.SpeedUnits, SpeedUnits.Mph);
+        play.Host.Step();
+        Assert.Equal($"{MathF.Round(pointer.Distance * 3.28084f)} ft", play.Hud("GoalArrow/Metres").GetComponent<Text>()!.Value);
     }
 }

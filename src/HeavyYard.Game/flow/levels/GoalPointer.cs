@@ -13,7 +13,7 @@ namespace HeavyYard.Game.Flow.Levels;
 public sealed class GoalPointer : Component
 {
     public DrivingAids? aids;
-    /// <summary>The plate shown while there is a goal; the arrow on it turns, the text reads the metres.</summary>
+    /// <summary>The plate shown while there is a goal; the arrow on it turns, the text reads the distance (feet with mph chosen).</summary>
     public SceneObject? panel;
     public RectTransform? arrow;
     public Text? distance;
@@ -21,10 +21,11 @@ public sealed class GoalPointer : Component
     private readonly List<CargoZone> _zones = new();
     private readonly List<ParkingTrigger> _triggers = new();
     private Vector3 _bay;
-    private bool _hasBay, _on = true;
+    private bool _hasBay, _on = true, _feet;
     private Transform? _for, _view;
     private int _seenSettings = -1, _shownMetres = -1;
-    private static readonly string[] Metres = new string[1000];
+    private static readonly string[] Metres = new string[1000], Feet = new string[3300];
+    private const float FeetPerMetre = 3.28084f;
 
     public bool Showing { get; private set; }
     /// <summary>The goal pointed at (valid while showing).</summary>
@@ -42,6 +43,8 @@ public sealed class GoalPointer : Component
         {
             _seenSettings = World.Settings.Version;
             _on = World.Settings.GetInt(SettingKeys.AidGoal, 1) != 0;
+            bool feet = SpeedUnits.IsMph(World);
+            if (feet != _feet) { _feet = feet; _shownMetres = -1; }
         }
         var machine = aids?.Machine;
         if (machine != _for) Find(machine);
@@ -56,8 +59,8 @@ public sealed class GoalPointer : Component
         float headingYaw = MathF.Atan2(ahead.X, ahead.Z);
         Bearing = MathUtil.Wrap180((MathF.Atan2(to.X, to.Z) - headingYaw) * MathUtil.Rad2Deg);
         if (arrow != null) arrow.Rotation = -Bearing;
-        int m = (int)MathF.Round(Distance);
-        if (distance != null && m != _shownMetres) { _shownMetres = m; distance.Value = MetresText(m); }
+        int m = (int)MathF.Round(_feet ? Distance * FeetPerMetre : Distance);
+        if (distance != null && m != _shownMetres) { _shownMetres = m; distance.Value = DistanceText(m, _feet); }
     }
 
     /// <summary>The level's goals, looked for once a machine (a level) starts.</summary>
@@ -93,10 +96,12 @@ public sealed class GoalPointer : Component
         return false;
     }
 
-    private static string MetresText(int m)
+    private static string DistanceText(int n, bool feet)
     {
-        if ((uint)m >= Metres.Length) return m.ToString(CultureInfo.InvariantCulture) + " m";
-        return Metres[m] ??= m.ToString(CultureInfo.InvariantCulture) + " m";
+        var cache = feet ? Feet : Metres;
+        string unit = feet ? " ft" : " m";
+        if ((uint)n >= cache.Length) return n.ToString(CultureInfo.InvariantCulture) + unit;
+        return cache[n] ??= n.ToString(CultureInfo.InvariantCulture) + unit;
     }
 
     private void Show(bool on)
