@@ -62,12 +62,19 @@ public static class RenderBench
             PrintSpread("rss.ratio", rssRatio, "x");
 
             double[] start = new double[StartPairs], rawStart = new double[StartPairs], startRatio = new double[StartPairs];
+            double[] windowOpen = new double[StartPairs], ready = new double[StartPairs];
             for (int i = 0; i < StartPairs; i++)
             {
-                start[i] = Timing(dll, "--scene", MenuScene, "--frames", "2").GetProperty("firstFrameMs").GetDouble();
+                var t = Timing(dll, "--scene", MenuScene, "--frames", "2");
+                start[i] = t.GetProperty("firstFrameMs").GetDouble();
+                windowOpen[i] = t.GetProperty("windowOpenMs").GetDouble();
+                ready[i] = t.GetProperty("readyMs").GetDouble();
                 rawStart[i] = Raw(raw, "startup")["firstFrameMs"];
                 startRatio[i] = start[i] / rawStart[i];
             }
+            // Where the game's start-up goes: the window open, then the world and fonts (made meanwhile) ready.
+            PrintSpread("startup.window.ms", windowOpen, "ms");
+            PrintSpread("startup.ready.ms", ready, "ms");
             PrintSpread("startup.ms", start, "ms");
             PrintSpread("startup.raw.ms", rawStart, "ms");
             PrintSpread("startup.ratio", startRatio, "x");

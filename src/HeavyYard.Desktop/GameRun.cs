@@ -104,5 +104,10 @@ internal sealed class GameRun : IDisposable
     }
 }
 
-/// <summary>Frame timing of a windowed run, for the report (and the bench that reads it).</summary>
-internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls, double DrawBytesPerFrame);
+/// <summary>
+/// Frame timing of a windowed run, for the report (and the bench that reads it). The start-up's
+/// steps are milliseconds from the process's start: the window open, the world and fonts ready
+/// (made while the window opened), the first frame drawn.
+/// </summary>
+internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls, double DrawBytesPerFrame,
+    double WindowOpenMs = 0, double ReadyMs = 0);

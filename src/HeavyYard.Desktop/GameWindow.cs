@@ -32,6 +32,8 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
     public int Run()
     {
         var clock = Stopwatch.StartNew();
+        long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
+        double SinceStart() => (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
         var assets = GameSetup.AssetsDir(_o);
         var prefs = PreferencesStore.Open(PreferencesStore.DefaultPath());
         int msaaLevel = _o.Quality ?? 1;
@@ -50,6 +52,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             return 1;
         }
         _windowOpen = true;
+        double windowOpenMs = SinceStart();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySizes.MinWidth, DisplaySizes.MinHeight);
 
@@ -64,6 +67,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             if (start.Run != null) _run = start.Run;
         }
         _devices = start.Devices;
+        double readyMs = SinceStart();
         // The settings are read with the world, while the window opened: now the window takes the
         // player's size, full screen or not, vsync and frame cap.
         _display.Opened(DisplaySettings.Read(_run.World.Settings, _run.World.Log));
@@ -93,7 +97,6 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
 
         double firstFrameMs = -1, fpsStart = 0;
         int fpsFrames = 0, frame = 0;
-        long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
         while (!Raylib.WindowShouldClose())
         {
             // F11 is the settings' display mode too, so the choice is kept for the next run.
@@ -106,7 +109,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             catch (Exception e) { ReportOnce("sound", e); }
             compaction.AfterFrame();
             frame++;
-            if (firstFrameMs < 0) firstFrameMs = (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
+            if (firstFrameMs < 0) firstFrameMs = SinceStart();
             // Frame rate over the steady part of the run, after the first second of warm-up.
             if (frame == 60) { fpsStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
             if (frame > 60) fpsFrames++;
@@ -124,7 +127,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         double secs = clock.Elapsed.TotalSeconds - fpsStart;
         var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, firstFrameMs,
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
-            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0);
+            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, windowOpenMs, readyMs);
         return _run.Finish(timing);
     }
 

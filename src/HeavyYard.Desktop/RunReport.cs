@@ -43,6 +43,8 @@ internal static class RunReport
         {
             w.WriteStartObject("timing");
             w.WriteNumber("fps", Math.Round(timing.Fps, 1));
+            w.WriteNumber("windowOpenMs", Math.Round(timing.WindowOpenMs, 1));
+            w.WriteNumber("readyMs", Math.Round(timing.ReadyMs, 1));
             w.WriteNumber("firstFrameMs", Math.Round(timing.FirstFrameMs, 1));
             w.WriteNumber("rssMb", Math.Round(timing.RssMb, 1));
             w.WriteNumber("meshes", timing.MeshesUploaded);
