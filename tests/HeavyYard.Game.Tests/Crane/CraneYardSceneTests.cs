@@ -1,3 +1,4 @@
+using System.Numerics;
 using HeavyYard.Game.Crane;
 using HeavyYard.Game.Flow.Menu;
 using HeavyYard.Runtime;
@@ -55,5 +56,45 @@ public class CraneYardSceneTests
 
         host.KeyDown(KeyCode.DownArrow);
         Assert.True(host.RunUntil(() => host.World.Find("AidsUI/Reverse") is { ActiveInHierarchy: true }, 60 * 8), "no R while backing up");
+    }
+
+    [Fact]
+    public void Left_Shift_with_up_winches_while_powered_and_drives_in_sport_while_not_never_both()
+    {
+        using var host = Flow.GameScenes.Start("craneyard");
+        host.Step(60);
+        var w = host.World;
+        var crane = w.Find("Crane")!.GetComponent<ZetCompactCrane>()!;
+        var car = w.Find("Crane")!.GetComponent<ZetCompactCar>()!;
+        var body = w.Find("Crane")!.GetComponent<Rigidbody>()!;
+        var hook = crane.hookC1!.GetComponent<ZetCompactHook>()!;
+        void Hold(int frames, params KeyCode[] keys)
+        {
+            foreach (var k in keys) host.KeyDown(k);
+            host.Step(frames);
+            foreach (var k in keys) host.KeyUp(k);
+            host.Step();
+        }
+        Hold(1, KeyCode.E);
+        if (!crane.HookOut) Hold(1, KeyCode.F);
+        host.Step(60);
+        Hold(60, KeyCode.LeftShift, KeyCode.DownArrow);
+        float rope = hook.RopeLength;
+        var at = body.Transform.Position;
+        Hold(30, KeyCode.LeftShift, KeyCode.UpArrow);
+        Assert.True(hook.RopeLength < rope, $"rope {rope} -> {hook.RopeLength}");
+        Assert.True(Vector3.Distance(at, body.Transform.Position) < 0.05f, "the winch moved the carrier");
+        Assert.True(car.spotrMotor_Bool);
+
+        // Powered off, the same keys drive in sport and leave the winch alone.
+        Hold(1, KeyCode.E);
+        Assert.True(car.powerCarBool);
+        rope = hook.RopeLength;
+        host.KeyDown(KeyCode.LeftShift);
+        host.KeyDown(KeyCode.UpArrow);
+        host.Step(60);
+        Assert.False(car.spotrMotor_Bool);
+        Assert.True(Vector3.Dot(body.Velocity, body.Transform.Forward) > 1f, $"carrier at {body.Velocity}");
+        Assert.Equal(rope, hook.RopeLength);
     }
 }
