@@ -121,8 +121,17 @@ public sealed class ControlsList
             var o = Rows[i];
             if (i == row || !o.Bound || Bindings[o.Binding].Key != key) continue;
             if (r.Mode.Length > 0 && o.Mode.Length > 0 && r.Mode != o.Mode) continue; // one key, two modes
+            if (r.With.Count > 0 && o.With.Count > 0 && !ShareAKey(r, o)) continue; // Shift + Up/Down beside Shift + Left/Right
             return true;
         }
+        return false;
+    }
+
+    private bool ShareAKey(Row a, Row b)
+    {
+        for (int i = 0; i < a.With.Count; i++)
+            for (int j = 0; j < b.With.Count; j++)
+                if (Bindings[a.With[i]].Key == Bindings[b.With[j]].Key) return true;
         return false;
     }
 

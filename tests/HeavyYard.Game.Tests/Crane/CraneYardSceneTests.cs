@@ -38,6 +38,8 @@ public class CraneYardSceneTests
         // Every binding is spoken for: no bare direction key gets a row of its own.
         Assert.DoesNotContain(rows, r => r.Keys is "Up" or "Down" or "Left" or "Right");
         Assert.Equal(rows.Count, rows.Select(r => r.Keys).Distinct().Count());
+        // Left Shift drives in sport, winches and turns the load: a key of two modes and two chords, no clash.
+        Assert.All(Enumerable.Range(0, rows.Count), i => Assert.False(overlay.Conflicts(i), rows[i].Keys));
     }
 
     [Fact]
