@@ -9,7 +9,8 @@ namespace HeavyYard.Runtime.Physics;
 /// back where it last stood, at rest, before the NaN reaches its transform, its wheels or its
 /// contact partners. A body the solver throws faster in one step than any hit could (a tyre or a
 /// part pushed deep into another shape and shot out) is put back to where and how it was before
-/// that step: a machine is never flung off at hundreds of metres a second.
+/// that step: a machine is never flung off at hundreds of metres a second. Thrown again in the very
+/// next step, it is put back at rest; thrown from rest, it is let out of the shape a little a step.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -24,18 +25,35 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps in which a body was thrown and put back (each body is said once in the log).</summary>
     public int RunawayResets { get; private set; }
 
+    /// <summary>How far a body stuck inside a shape is let out along the solver's push in one step.</summary>
+    public const float StuckStepOut = 0.25f;
+
     /// <summary>Puts back a body the last step threw; false when its speed is plausible.</summary>
     private bool CatchRunaway(Rigidbody rb, JBody b)
     {
         Vector3 v = b.Velocity;
         float jump = (v - rb.stepVelocity).Length();
-        if (jump <= MaxSpeedChangePerStep && v.Length() <= MaxSpeed) return false;
+        if (jump <= MaxSpeedChangePerStep && v.Length() <= MaxSpeed) { rb.thrownSteps = 0; return false; }
+        Vector3 pushedTo = b.Position;
         Vector3 p = rb.syncedPosition;
         Quaternion q = rb.syncedRotation;
         if (!Finite(p) || !Finite(q)) { p = rb.spawnPosition; q = rb.spawnRotation; }
-        b.Position = p + Vector3.Transform(rb.com, q);
+        Vector3 back = p + Vector3.Transform(rb.com, q);
+        // Put back with its speed, a body still driving into the shape that threw it is thrown again
+        // at once, step after step, and stands frozen at speed: the second time it is put back at rest.
+        // Thrown even from rest, it stands deep inside the shape: it is let out a little at a time
+        // the way the solver pushed it, at rest, until it is clear.
+        int steps = ++rb.thrownSteps;
+        if (steps >= 3 && Finite(pushedTo))
+        {
+            Vector3 d = pushedTo - back;
+            float len = d.Length();
+            if (len > StuckStepOut) d *= StuckStepOut / len;
+            back += d;
+        }
+        b.Position = back;
         b.Orientation = q;
-        bool sane = rb.stepVelocity.Length() <= MaxSpeed;
+        bool sane = rb.stepVelocity.Length() <= MaxSpeed && steps == 1;
         b.Velocity = sane ? rb.stepVelocity : JVector.Zero;
         _scanInactive = true;
         b.AngularVelocity = sane ? rb.stepAngularVelocity : JVector.Zero;

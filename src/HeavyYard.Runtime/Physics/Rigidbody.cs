@@ -48,6 +48,7 @@ public sealed class Rigidbody : Component
     internal Vector3 spawnPosition;      // the pose it entered the world with: the reset of last resort
     internal Quaternion spawnRotation = Quaternion.Identity;
     internal bool nonFiniteReported, runawayReported;
+    internal int thrownSteps; // steps in a row the guard has put it back
     internal Vector3 stepVelocity, stepAngularVelocity; // after the last step, to judge the next one's change
 
     // ---- Authored settings ---------------------------------------------------------------

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HeavyYard.Runtime;
+using HeavyYard.Runtime.Physics;
 
 namespace HeavyYard.Runtime.Tests.Physics;
 
@@ -58,6 +59,44 @@ public class RunawayTests
         PhysicsFixture.Steps(host, 5);
         Assert.True(box.Transform.Position.Z > rest.Z + 1f);
         Assert.Equal(1, w.Physics.RunawayResets);
+    }
+
+    private sealed class Kicker : Component
+    {
+        public Rigidbody? Body;
+        public int Kicks;
+        protected internal override void OnFixedStep()
+        {
+            if (Kicks <= 0 || Body == null) return;
+            Kicks--;
+            Body.AddForce(new Vector3(0f, 160f, 0f), ForceMode.VelocityChange);
+        }
+    }
+
+    [Fact]
+    public void A_body_thrown_step_after_step_is_put_back_at_rest_not_frozen_at_its_speed()
+    {
+        // A loader driven into a stack was thrown out of it every step, put back at its speed each
+        // time, and so stood frozen there at 60 km/h; put back at rest, it stood deep in the stack and was
+        // thrown from rest, step after step.
+        var host = PhysicsFixture.Host();
+        var w = host.World;
+        PhysicsFixture.Ground(w);
+        var (box, rb) = PhysicsFixture.Box(w, new Vector3(0, 0.5f, 0), Vector3.One, 100f);
+        PhysicsFixture.Steps(host, 50);
+        rb.Velocity = new Vector3(0f, 0f, 10f);
+        PhysicsFixture.Steps(host, 1);
+        var kicker = box.AddComponent<Kicker>();
+        kicker.Body = rb;
+        kicker.Kicks = 6;
+        PhysicsFixture.Steps(host, 8);
+        Assert.Equal(6, w.Physics.RunawayResets);
+        Assert.True(rb.Velocity.Length() < 1f, $"{rb.Velocity}");
+        // Put back with its speed once, then at rest; from the third throw on it is let out the way it
+        // was pushed, a quarter of a metre a step at most, never flung.
+        Assert.InRange(box.Transform.Position.Y, 0.4f, 0.5f + 4 * PhysicsWorld.StuckStepOut + 0.05f);
+        Assert.True(box.Transform.Position.Z < 0.5f, $"{box.Transform.Position}");
+        Assert.Single(host.Log, l => l.Contains("was thrown at"));
     }
 
     [Theory]
