@@ -3,13 +3,16 @@ using HeavyYard.Runtime;
 namespace HeavyYard.Game.Platform;
 
 /// <summary>A key that holds the on-screen button on its own object: pressed while the key is down.</summary>
-public sealed class ButtonKey : Component
+public sealed class ButtonKey : Component, IQualifiedBindings
 {
     public KeyCode key = KeyCode.None;
     /// <summary>A second key, where the first has no gamepad button free for it.</summary>
     public KeyCode alsoKey = KeyCode.None;
 
     private Button? _button;
+
+    /// <summary>Stored per button: "ButtonKey.key@BoomUp".</summary>
+    public string BindingQualifier => Object.Name;
 
     protected override void OnStart() => _button = GetComponent<Button>();
 

@@ -7,13 +7,16 @@ namespace HeavyYard.Game.Platform;
 /// joystick stands deflected fully that way, as if dragged there; letting go springs it back. A
 /// joystick that the pointer or a gamepad holds is left alone.
 /// </summary>
-public sealed class JoystickKeys : Component
+public sealed class JoystickKeys : Component, IQualifiedBindings
 {
     /// <summary>The joystick's name, as the machines read it.</summary>
     public string joystick = "";
     public KeyCode up = KeyCode.None, down = KeyCode.None, left = KeyCode.None, right = KeyCode.None;
     /// <summary>Second keys for up and down, where the first has no gamepad button free for it.</summary>
     public KeyCode alsoUp = KeyCode.None, alsoDown = KeyCode.None;
+
+    /// <summary>Stored per joystick (one object may key several): "JoystickKeys.up@dozer".</summary>
+    public string BindingQualifier => joystick;
 
     private ScreenJoystick _stick;
     private bool _holding;

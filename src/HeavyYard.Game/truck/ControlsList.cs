@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text;
+using HeavyYard.Game.Flow.Menu;
+using HeavyYard.Game.Platform;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Truck;
@@ -16,11 +18,19 @@ public sealed class ControlsList
     /// <summary>One binding: the component type and key field it is stored under, and its key now.</summary>
     public sealed class Binding
     {
-        public Binding(string type, string field, KeyCode key, KeyCode authored) { Type = type; Field = field; Key = key; Authored = authored; }
+        public Binding(string type, string field, KeyCode key, KeyCode authored, string qualifier = "")
+        {
+            Type = type; Field = field; Key = key; Authored = authored; Qualifier = qualifier;
+            Name = KeyBindings.Name(type, field, qualifier);
+        }
         public string Type { get; }
         public string Field { get; }
-        /// <summary>"Type.field", the name the bindings file keeps it under.</summary>
-        public string Name => Type + "." + Field;
+        /// <summary>The object it belongs to where many carry the type (<see cref="IQualifiedBindings"/>), else "".</summary>
+        public string Qualifier { get; }
+        /// <summary>"Type.field" or "Type.field@Qualifier", the name the bindings file keeps it under.</summary>
+        public string Name { get; }
+        /// <summary>"Type.field": what older bindings files name it by.</summary>
+        public string PlainName => Type + "." + Field;
         public KeyCode Key { get; set; }
         /// <summary>The key the machine was built with (before the player's rebindings).</summary>
         public KeyCode Authored { get; }
@@ -31,6 +41,12 @@ public sealed class ControlsList
     {
         public string Action = "";
         public int Binding = -1;
+        /// <summary>The pair's other key, or -1; the key held with them, or -1.</summary>
+        public int Second = -1;
+        public int Hold = -1;
+        /// <summary>Bindings that follow the first key, and the second, when they are rebound.</summary>
+        public readonly List<int> Same = new();
+        public readonly List<int> SameSecond = new();
         public readonly List<int> With = new();
         public string FixedKeys = "";
         public string FixedPad = "";
@@ -69,15 +85,12 @@ public sealed class ControlsList
             {
                 if (used[i] || !Names(row.field, b[i])) continue;
                 used[i] = true;
-                var r = new Row { Action = row.action, Binding = i, Mode = row.mode };
-                foreach (var name in row.with)
-                    for (int j = 0; j < b.Count; j++)
-                    {
-                        if (!Names(name, b[j])) continue;
-                        used[j] = true;
-                        r.With.Add(j);
-                        break;
-                    }
+                var r = new Row { Action = row.action, Binding = i, Mode = row.mode, FixedPad = row.padKeys };
+                if (row.second.Length > 0) r.Second = Find(row.second, b, used);
+                if (row.hold.Length > 0) r.Hold = Find(row.hold, b, used);
+                foreach (var name in row.with) if (Find(name, b, used) is var j and >= 0) r.With.Add(j);
+                foreach (var name in row.same) if (Find(name, b, used) is var j and >= 0) r.Same.Add(j);
+                foreach (var name in row.sameSecond) if (Find(name, b, used) is var j and >= 0) r.SameSecond.Add(j);
                 list.Rows.Add(r);
             }
         }
@@ -94,9 +107,14 @@ public sealed class ControlsList
     {
         var r = Rows[row];
         if (!r.Bound) return device == InputDevice.Gamepad && r.FixedPad.Length > 0 ? r.FixedPad : r.FixedKeys;
+        // A pair worked by the pad's own buttons (the on-screen ones) reads as those buttons.
+        if (device == InputDevice.Gamepad && r.FixedPad.Length > 0) return r.FixedPad;
         string first = Prompt(Bindings[r.Binding].Key, device);
-        if (r.With.Count == 0) return first;
-        var sb = new StringBuilder(first);
+        if (r.With.Count == 0 && r.Second < 0 && r.Hold < 0) return first;
+        var sb = new StringBuilder();
+        if (r.Hold >= 0) sb.Append(Prompt(Bindings[r.Hold].Key, device)).Append(" + ");
+        sb.Append(first);
+        if (r.Second >= 0) sb.Append(" / ").Append(Prompt(Bindings[r.Second].Key, device));
         string before = "";
         for (int i = 0; i < r.With.Count; i++)
         {
@@ -115,17 +133,33 @@ public sealed class ControlsList
     {
         var r = Rows[row];
         if (!r.Bound) return false;
-        var key = Bindings[r.Binding].Key;
         for (int i = 0; i < Rows.Count; i++)
         {
             var o = Rows[i];
-            if (i == row || !o.Bound || Bindings[o.Binding].Key != key) continue;
+            if (i == row || !o.Bound || !SharesMainKey(r, o)) continue;
             if (r.Mode.Length > 0 && o.Mode.Length > 0 && r.Mode != o.Mode) continue; // one key, two modes
             if (r.With.Count > 0 && o.With.Count > 0 && !ShareAKey(r, o)) continue; // Shift + Up/Down beside Shift + Left/Right
+            if (r.Hold >= 0 && o.Hold >= 0 && Bindings[r.Hold].Key != Bindings[o.Hold].Key) continue; // Shift + Q beside Ctrl + Q
             return true;
         }
         return false;
     }
+
+    /// <summary>The key row <paramref name="row"/> is rebound by (the pair's second with <paramref name="second"/>), and those that follow it.</summary>
+    public void Targets(int row, bool second, List<int> into)
+    {
+        var r = Rows[row];
+        into.Clear();
+        int main = second ? r.Second : r.Binding;
+        if (main < 0) return;
+        into.Add(main);
+        into.AddRange(second ? r.SameSecond : r.Same);
+    }
+
+    /// <summary>One of the keys a row is worked by (first, or the pair's second) is <paramref name="key"/>.</summary>
+    public bool UsesKey(Row r, KeyCode key) => Bindings[r.Binding].Key == key || (r.Second >= 0 && Bindings[r.Second].Key == key);
+
+    private bool SharesMainKey(Row a, Row b) => UsesKey(b, Bindings[a.Binding].Key) || (a.Second >= 0 && UsesKey(b, Bindings[a.Second].Key));
 
     private bool ShareAKey(Row a, Row b)
     {
@@ -176,7 +210,18 @@ public sealed class ControlsList
         return sb.ToString();
     }
 
-    private static bool Names(string wanted, Binding b) => wanted == b.Field || wanted == b.Name;
+    private static bool Names(string wanted, Binding b) => wanted == b.Field || wanted == b.Name || wanted == b.PlainName;
+
+    private static int Find(string name, List<Binding> b, bool[] used)
+    {
+        for (int j = 0; j < b.Count; j++)
+        {
+            if (!Names(name, b[j])) continue;
+            used[j] = true;
+            return j;
+        }
+        return -1;
+    }
 
     private static void Gather(Transform t, List<Component> into)
     {
@@ -193,10 +238,11 @@ public sealed class ControlsList
             var key = (KeyCode)f.GetValue(c)!;
             if (key == KeyCode.None) continue;
             // Parts built alike (four outriggers) share their bindings: one row for them all.
+            string qualifier = c is IQualifiedBindings q ? q.BindingQualifier : "";
             bool known = false;
             foreach (var b in Bindings)
-                if (b.Type == type.Name && b.Field == f.Name && b.Key == key) { known = true; break; }
-            if (!known) Bindings.Add(new Binding(type.Name, f.Name, key, key));
+                if (b.Type == type.Name && b.Field == f.Name && b.Qualifier == qualifier && b.Key == key) { known = true; break; }
+            if (!known) Bindings.Add(new Binding(type.Name, f.Name, key, key, qualifier));
         }
     }
 }

@@ -39,6 +39,9 @@ public sealed class ControlsOverlay : Component
     private int _deviceStamp = -1;
     private int _listening = -1;
     private int _listenFrame = -1;
+    // A pair's row asks for its second key after the first.
+    private bool _listenSecond;
+    private readonly List<int> _targets = new();
     private readonly List<Image?> _plates = new();
     private bool _editing;
     private int _cursor = -1;
@@ -131,6 +134,7 @@ public sealed class ControlsOverlay : Component
     {
         if ((uint)row >= (uint)_list.Rows.Count || !_list.Rows[row].Bound) return;
         _listening = row;
+        _listenSecond = false;
         _listenFrame = World.Time.FrameCount;
         if (_keyCells[row] is { } cell) cell.Value = World.Input.LastDevice == InputDevice.Gamepad ? "press a button" : "press a key";
     }
@@ -147,14 +151,28 @@ public sealed class ControlsOverlay : Component
             // The key that asked for the rebinding is not the new key.
             if (_editing && _listenFrame == World.Time.FrameCount) continue;
             _listening = -1;
+            bool second = _listenSecond;
+            _listenSecond = false;
             if (key != KeyCode.Escape)
             {
-                var b = _list.Bindings[_list.Rows[row].Binding];
-                HeavyYard.Game.Flow.Menu.KeyBindings.Rebind(World, b.Name, key);
+                _list.Targets(row, second, _targets);
+                foreach (int t in _targets)
+                {
+                    var b = _list.Bindings[t];
+                    HeavyYard.Game.Flow.Menu.KeyBindings.Rebind(World, b.Name, key);
+                    b.Key = key;
+                }
                 HeavyYard.Game.Flow.Menu.KeyBindings.Apply(World);
-                b.Key = key;
             }
             ShowKeys();
+            // Escape keeps the first key and still asks for the second.
+            if (!second && _list.Rows[row].Second >= 0)
+            {
+                _listening = row;
+                _listenSecond = true;
+                _listenFrame = World.Time.FrameCount;
+                if (_keyCells[row] is { } cell) cell.Value = World.Input.LastDevice == InputDevice.Gamepad ? "press the second button" : "press the second key";
+            }
             return;
         }
     }

@@ -65,6 +65,11 @@ public class ControlsScreenTests
     [InlineData(2, "arm mode: slew left", "ExcavatorScript.slewLeft")]
     [InlineData(3, "show / hide this list", "ControlsOverlay.toggleKey")]
     [InlineData(6, "show / hide this list", "ControlsOverlay.toggleKey")]
+    [InlineData(2, "boom up / down (the buttons, drive mode)", "ButtonKey.key@BoomUp")]
+    [InlineData(3, "angle the blade left / right (the buttons)", "ButtonKey.key@BladeLeft")]
+    [InlineData(6, "dump body up / down", "JoystickKeys.up@dozer")]
+    [InlineData(4, "swing the rear arm", "RearArron.KeyFOR_Arrow1")]
+    [InlineData(4, "front legs up / down", "FrontLift.KeyFOR_L")]
     public void Earth_moving_pages_rebind_the_keys_their_machines_keep_in_fields(int page, string action, string name)
     {
         var (_, s) = Open();

@@ -50,6 +50,9 @@ public sealed class ControlsScreen : Component
     private readonly List<List<RowView>> _views = new();
     private int _page;
     private int _listenPage = -1, _listenRow = -1, _listenFrame = -1, _releaseFrame = -1;
+    // A pair's row asks for its second key after the first.
+    private bool _listenSecond;
+    private readonly List<int> _targets = new();
     private int _deviceStamp = -1;
 
     private sealed class RowView
@@ -87,7 +90,8 @@ public sealed class ControlsScreen : Component
         // The player's rebindings over the authored keys.
         foreach (var list in _lists)
             foreach (var b in list.Bindings)
-                if (World.Bindings.Strings.TryGetValue(b.Name, out var name) && KeyNames.TryParse(name, out var key)) b.Key = key;
+                if ((World.Bindings.Strings.TryGetValue(b.Name, out var name) || World.Bindings.Strings.TryGetValue(b.PlainName, out name))
+                    && KeyNames.TryParse(name, out var key)) b.Key = key;
         Build();
         Show(0);
     }
@@ -121,6 +125,7 @@ public sealed class ControlsScreen : Component
         CancelRebind();
         _listenPage = _page;
         _listenRow = row;
+        _listenSecond = false;
         _listenFrame = World.Time.FrameCount;
         if (panelKeys != null) panelKeys.Held = true;
         Refresh();
@@ -163,22 +168,39 @@ public sealed class ControlsScreen : Component
     {
         // The press that picked the row is not its new key.
         if (World.Time.FrameCount == _listenFrame) return;
-        if (input.GetPadButtonDown(PadButton.B) || input.GetKeyDown(KeyCode.Escape)) { EndListening(); Refresh(); return; }
-        for (int k = 1; k < KeyNames.Count; k++)
+        var rows = _lists[_listenPage];
+        bool skip = input.GetPadButtonDown(PadButton.B) || input.GetKeyDown(KeyCode.Escape);
+        if (skip && (_listenSecond || rows.Rows[_listenRow].Second < 0)) { EndListening(); Refresh(); return; }
+        for (int k = 1; k < KeyNames.Count && !skip; k++)
         {
             var key = (KeyCode)k;
             if (!input.GetKeyDown(key)) continue;
-            var name = _lists[_listenPage].Bindings[_lists[_listenPage].Rows[_listenRow].Binding].Name;
-            KeyBindings.Rebind(World, name, key);
-            // Every page showing the same binding shows the new key.
-            foreach (var list in _lists)
-                foreach (var b in list.Bindings)
-                    if (b.Name == name) b.Key = key;
-            World.Log.Write($"bindings: {name} is {key}");
-            EndListening();
+            rows.Targets(_listenRow, _listenSecond, _targets);
+            foreach (int t in _targets)
+            {
+                var name = rows.Bindings[t].Name;
+                KeyBindings.Rebind(World, name, key);
+                // Every page showing the same binding shows the new key.
+                foreach (var list in _lists)
+                    foreach (var b in list.Bindings)
+                        if (b.Name == name) b.Key = key;
+                World.Log.Write($"bindings: {name} is {key}");
+            }
+            break;
+        }
+        if (!skip && _targets.Count == 0) return; // no key yet
+        if (!_listenSecond && rows.Rows[_listenRow].Second >= 0)
+        {
+            // Then the pair's second key (Escape keeps the first as it was and goes on to it).
+            _listenSecond = true;
+            _listenFrame = World.Time.FrameCount;
+            _targets.Clear();
             Refresh();
             return;
         }
+        _targets.Clear();
+        EndListening();
+        Refresh();
     }
 
     private void EndListening()
@@ -206,7 +228,7 @@ public sealed class ControlsScreen : Component
         {
             var v = views[i];
             bool waiting = _listenPage == _page && _listenRow == i;
-            v.Keys.Value = waiting ? (pad ? "press a button" : "press a key") : list.KeysText(i, device);
+            v.Keys.Value = waiting ? (pad ? (_listenSecond ? "press the second button" : "press a button") : (_listenSecond ? "press the second key" : "press a key")) : list.KeysText(i, device);
             v.Keys.Color = !waiting && Conflicts(_page, i) ? conflictColor : keyColor;
             // Opaque, so the focus frame behind a row shows as its outline only.
             v.Plate.Color = waiting ? WaitingPlate : list.Rows[i].Bound ? BoundPlate : FixedPlate;
@@ -226,10 +248,9 @@ public sealed class ControlsScreen : Component
         var r = list.Rows[row];
         int generalPage = _lists.Count - 1;
         if (!r.Bound || general.Count == 0 || page == generalPage) return false;
-        var key = list.Bindings[r.Binding].Key;
         var g = _lists[generalPage];
         foreach (var gr in g.Rows)
-            if (gr.Bound && g.Bindings[gr.Binding].Key == key && g.Bindings[gr.Binding].Name != list.Bindings[r.Binding].Name) return true;
+            if (gr.Bound && list.UsesKey(r, g.Bindings[gr.Binding].Key) && g.Bindings[gr.Binding].Name != list.Bindings[r.Binding].Name) return true;
         return false;
     }
 

@@ -1,18 +1,30 @@
 using System.Reflection;
+using HeavyYard.Game.Platform;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Menu;
 
 /// <summary>
 /// The player's rebound keys over the keys a scene is authored with. A binding is a public key field
-/// of a component, named "Type.field" ("ZetTruckController.lightsKey", "ButtonKey.key"); the bindings
-/// store (bindings.json in the config folder) maps such names to key names ("K"). Applied once when a
-/// scene is built, so every machine's keys can be rebound and the frame path never looks anything up.
+/// of a component, named "Type.field" ("ZetTruckController.lightsKey"), or "Type.field@Qualifier"
+/// ("ButtonKey.key@BoomUp") for a component many objects carry (<see cref="IQualifiedBindings"/>); the
+/// bindings store (bindings.json in the config folder) maps such names to key names ("K"). A qualified
+/// name wins over the plain one, which binds every object of the type (files written before the
+/// qualified names keep working). Applied once when a scene is built, so every machine's keys can be
+/// rebound and the frame path never looks anything up.
 /// </summary>
 public static class KeyBindings
 {
     /// <summary>The name a binding is stored under.</summary>
-    public static string Name(Component c, FieldInfo field) => c.GetType().Name + "." + field.Name;
+    public static string Name(Component c, FieldInfo field) =>
+        c is IQualifiedBindings q ? Name(c.GetType().Name, field.Name, q.BindingQualifier) : PlainName(c, field);
+
+    /// <summary>"Type.field", or "Type.field@qualifier" where there is a qualifier.</summary>
+    public static string Name(string type, string field, string qualifier) =>
+        qualifier.Length > 0 ? type + "." + field + "@" + qualifier : type + "." + field;
+
+    /// <summary>The name for every object of the type: "Type.field".</summary>
+    public static string PlainName(Component c, FieldInfo field) => c.GetType().Name + "." + field.Name;
 
     /// <summary>Sets every bound field of the scene's components to the player's key; returns how many were set.</summary>
     public static int Apply(World world)
@@ -28,7 +40,12 @@ public static class KeyBindings
             {
                 if (f.FieldType != typeof(KeyCode)) continue;
                 string name = Name(c, f);
-                if (!store.Strings.TryGetValue(name, out var keyName)) continue;
+                if (!store.Strings.TryGetValue(name, out var keyName))
+                {
+                    if (c is not IQualifiedBindings) continue;
+                    name = PlainName(c, f);
+                    if (!store.Strings.TryGetValue(name, out keyName)) continue;
+                }
                 if (!KeyNames.TryParse(keyName, out var key))
                 {
                     world.Log.Write($"bindings: '{name}' names no key ('{keyName}'); the scene's key stays");
