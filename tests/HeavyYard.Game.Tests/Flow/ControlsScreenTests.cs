@@ -81,6 +81,24 @@ public class ControlsScreenTests
     }
 
     [Fact]
+    public void A_pair_row_asks_for_each_key_and_stores_only_its_own_buttons()
+    {
+        var (host, s) = Open();
+        int blade = Row(s, 3, "angle the blade left / right (the buttons)");
+        s.Show(3);
+        Assert.Equal("Z / X", s.KeysShown(3, blade));
+        Pick(host, s, blade);
+        host.TapKey(KeyCode.K);
+        Assert.Equal("press the second key", s.KeysShown(3, blade));
+        host.TapKey(KeyCode.Escape); // keeps the right button's X
+        Assert.Equal((-1, -1), s.Listening);
+        Assert.Equal("K / X", s.KeysShown(3, blade));
+        Assert.Equal("K", host.World.Bindings.GetString("ButtonKey.key@BladeLeft"));
+        Assert.False(host.World.Bindings.HasKey("ButtonKey.key@BladeRight"));
+        Assert.False(host.World.Bindings.HasKey("ButtonKey.key"));
+    }
+
+    [Fact]
     public void One_key_in_two_modes_is_no_clash_but_two_uses_in_one_mode_are()
     {
         var (host, s) = Open();
