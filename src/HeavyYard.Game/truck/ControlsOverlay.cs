@@ -58,6 +58,10 @@ public sealed class ControlsOverlay : Component
     /// <summary>The row waiting for its new key after a click, or -1.</summary>
     public int Listening => _listening;
 
+    /// <summary>A row waits for its key, or took one this frame: that key (Escape) is not the pause's too.</summary>
+    public bool TakesKeys => _listening >= 0 || _keyTakenFrame == World.Time.FrameCount;
+    private int _keyTakenFrame = -1;
+
     /// <summary>The rows shown, in order: the keys (or gamepad buttons) and what they do.</summary>
     public IReadOnlyList<(string Keys, string Action)> Shown => _shown;
 
@@ -151,6 +155,7 @@ public sealed class ControlsOverlay : Component
             // The key that asked for the rebinding is not the new key.
             if (_editing && _listenFrame == World.Time.FrameCount) continue;
             _listening = -1;
+            _keyTakenFrame = World.Time.FrameCount;
             bool second = _listenSecond;
             _listenSecond = false;
             if (key != KeyCode.Escape)

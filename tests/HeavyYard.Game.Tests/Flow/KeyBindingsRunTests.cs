@@ -87,10 +87,12 @@ public class ControlsListRebindTests
         host.KeyDown(KeyCode.K); host.Step(); host.KeyUp(KeyCode.K); host.Step();
         Assert.NotEqual(lit, truck.headlightsKey_Bool); // K works the lights now
 
-        // Escape keeps the key; the turn signal's key on the lights too is a conflict, both rows marked.
+        // Escape keeps the key, and only cancels: the game does not pause under the list; the turn
+        // signal's key on the lights too is a conflict, both rows marked.
         overlay.BeginRebind(row);
         host.KeyDown(KeyCode.Escape); host.Step(); host.KeyUp(KeyCode.Escape); host.Step();
         Assert.Equal(KeyCode.K, truck.headlightsKey);
+        Assert.False(host.World.FindComponent<HeavyYard.Game.Flow.Menu.PauseMenu>()!.IsPaused);
         Assert.False(overlay.Conflicts(row));
         overlay.BeginRebind(row);
         host.KeyDown(truck.trunSignalKey); host.Step(); host.KeyUp(truck.trunSignalKey); host.Step();

@@ -16,12 +16,18 @@ public sealed class PauseMenu : Component
 
     private bool _paused;
     private float _scale = 1f;
+    // The levels' controls lists: while one waits for a new key, Escape cancels that and does not pause.
+    private readonly List<HeavyYard.Game.Truck.ControlsOverlay> _lists = new();
+
+    protected override void OnStart() => World.FindComponents(_lists, includeInactive: true);
 
     public bool IsPaused => _paused;
 
     protected override void OnFrame()
     {
         if (!World.Input.GetKeyDown(key)) return;
+        for (int i = 0; i < _lists.Count; i++)
+            if (_lists[i].TakesKeys) return;
         if (_paused) { Resume(); return; }
         for (int i = 0; i < blockedBy.Count; i++)
             if (blockedBy[i] != null && blockedBy[i].ActiveInHierarchy) return;
