@@ -37,6 +37,8 @@ public sealed class HullGuard : Component
     private Vector3[][] _probes = Array.Empty<Vector3[]>();
     private Vector3[][] _normals = Array.Empty<Vector3[]>();
     private readonly List<RaycastHit> _hits = new();
+    private readonly List<Collider> _near = new(16);
+    private Vector3[] _rayFrom = Array.Empty<Vector3>(), _rayMove = Array.Empty<Vector3>();
 
     protected override void OnStart() => BuildProbes();
 
@@ -48,7 +50,14 @@ public sealed class HullGuard : Component
         _boxes = boxes.ToArray();
         _probes = new Vector3[_boxes.Length][];
         _normals = new Vector3[_boxes.Length][];
-        for (int i = 0; i < _boxes.Length; i++) _probes[i] = Outline(_boxes[i], out _normals[i]);
+        int most = 0;
+        for (int i = 0; i < _boxes.Length; i++)
+        {
+            _probes[i] = Outline(_boxes[i], out _normals[i]);
+            most = Math.Max(most, _probes[i].Length);
+        }
+        _rayFrom = new Vector3[most];
+        _rayMove = new Vector3[most];
     }
 
     // Points on a box's four upright sides at a third and two thirds of its height, in its own space.
@@ -92,28 +101,53 @@ public sealed class HullGuard : Component
         if (_boxes.Length == 0) BuildProbes();
         var t = Transform;
         Matrix4x4 toLocal = t.WorldToLocal;
+        // Box by box, the leading probes' rays first and the box round them: where nothing but the
+        // machine itself stands in it (open ground) no ray can meet anything and none is cast.
         for (int b = 0; b < _boxes.Length; b++)
         {
             var box = _boxes[b].Transform;
             var probes = _probes[b];
             var normals = _normals[b];
+            Matrix4x4 toWorld = box.LocalToWorld;
             Quaternion turn = box.Rotation;
+            int rays = 0;
+            Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
             for (int i = 0; i < probes.Length; i++)
             {
-                Vector3 now = box.TransformPoint(probes[i]);
+                Vector3 now = Vector3.Transform(probes[i], toWorld);
                 Vector3 before = fromPosition + Vector3.Transform(Vector3.Transform(now, toLocal), fromRotation);
                 // only the sides that lead the move can run into anything
                 Vector3 move = now - before;
                 if (Vector3.Dot(move, Vector3.Transform(normals[i], turn)) <= 0f) continue;
-                if (Blocked(before, move, t))
-                {
-                    t.SetPositionAndRotation(fromPosition, fromRotation);
-                    return false;
-                }
+                float len = move.Length();
+                if (len < 1e-6f) continue;
+                _rayFrom[rays] = before;
+                _rayMove[rays++] = move;
+                Vector3 start = before - move * (Inset / len), end = before + move * ((len + Skin + PinDepth) / len);
+                lo = Vector3.Min(lo, Vector3.Min(start, end));
+                hi = Vector3.Max(hi, Vector3.Max(start, end));
+            }
+            if (rays == 0 || !SomethingElseIn(lo - new Vector3(BoundsSlack), hi + new Vector3(BoundsSlack), t)) continue;
+            for (int r = 0; r < rays; r++)
+            {
+                if (!Blocked(_rayFrom[r], _rayMove[r], t)) continue;
+                t.SetPositionAndRotation(fromPosition, fromRotation);
+                return false;
             }
         }
         LastBlocker = null;
         return true;
+    }
+
+    // Slack on the rays' box, so rounding in the ray's own end point never leaves a collider out.
+    private const float BoundsSlack = 0.01f;
+
+    private bool SomethingElseIn(Vector3 lo, Vector3 hi, Transform self)
+    {
+        World.Physics.OverlapBounds(lo, hi, LayerMask, _near);
+        for (int i = 0; i < _near.Count; i++)
+            if (!_near[i].Transform.IsChildOf(self)) return true;
+        return false;
     }
 
     private bool Blocked(Vector3 from, Vector3 move, Transform self)

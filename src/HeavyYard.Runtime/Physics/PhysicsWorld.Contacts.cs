@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     private bool _pairsPurged;      // pairs were marked removed outside the dispatch pass
     // Contact pairs whose bodies all sleep (or are static): their contacts cannot change until a
     // body wakes, so they are kept aside and cost the step nothing.
-    private readonly List<ContactPair> _sleepingPairs = new();
+    private readonly List<ContactPair> _sleepingPairs = new(2 * PairStock);
     private long _nextPairSeq;
     // Something touched a sleeping body's contacts from outside the solver (a teleport, a shape
     // rebuilt, a static collider moved): the next step looks through the sleeping contacts too.

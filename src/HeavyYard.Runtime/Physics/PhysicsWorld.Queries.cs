@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit> _hitScratch = new();
 
     private const float MaxRayDistance = 1e6f;
+    private const float ShortRayDistance = 50f;
 
     private bool Accept(Collider? c)
     {
@@ -71,7 +72,14 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink { List = _candidates };
         JVector o = origin, d = dir;
-        J.DynamicTree.Query(ref sink, o, d);
+        // A short ray asks the tree for the box round its segment: the unbounded line would gather
+        // everything behind the end too (a guard's few-metre probes met every collider in the yard).
+        if (max <= ShortRayDistance)
+        {
+            JVector end = origin + dir * max;
+            J.DynamicTree.Query(ref sink, new JBoundingBox(JVector.Min(o, end), JVector.Max(o, end)));
+        }
+        else J.DynamicTree.Query(ref sink, o, d);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape s) continue;
@@ -92,6 +100,30 @@ public sealed partial class PhysicsWorld
             int j = i - 1;
             while (j >= 0 && into[j].Distance > x.Distance) { into[j + 1] = into[j]; j--; }
             into[j + 1] = x;
+        }
+        return into.Count;
+    }
+
+    /// <summary>
+    /// The colliders on the layers of <paramref name="layerMask"/> whose broad-phase bounds reach into
+    /// the box from <paramref name="min"/> to <paramref name="max"/>, each once, into <paramref name="into"/>.
+    /// Bounds are loose, so this may list a collider the box misses, never one it meets. Returns the count.
+    /// </summary>
+    public int OverlapBounds(Vector3 min, Vector3 max, int layerMask, List<Collider> into, bool includeTriggers = false)
+    {
+        into.Clear();
+        if (!PhysicsMath.Finite(min) || !PhysicsMath.Finite(max)) return 0;
+        _rayMask = layerMask;
+        _rayTriggers = includeTriggers;
+        _candidates.Clear();
+        var sink = new ProxySink { List = _candidates };
+        J.DynamicTree.Query(ref sink, new JBoundingBox(Vector3.Min(min, max), Vector3.Max(min, max)));
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s) continue;
+            var c = ShapeOwner.Of(s);
+            if (!Accept(c) || into.Contains(c!)) continue;
+            into.Add(c!);
         }
         return into.Count;
     }

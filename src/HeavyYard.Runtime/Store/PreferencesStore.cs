@@ -12,9 +12,12 @@ namespace HeavyYard.Runtime.Store;
 /// </summary>
 public sealed class PreferencesStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for a game's keys from the start: a key first written in play (a running total) must not
+    // grow the table mid-level.
+    private const int Room = 128;
+    private readonly Dictionary<string, int> _ints = new(Room, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(Room, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(Room, StringComparer.Ordinal);
     private GameLog? _log;
     private List<string>? _pendingNotices;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HeavyYard.Runtime;
 using Timer = HeavyYard.Game.Flow.Levels.Timer;
 
@@ -367,6 +368,16 @@ public sealed class ParkingManager : Component
         if (wholeMinutes == _shownMinutes && wholeSeconds == _shownSeconds) return;
         _shownMinutes = wholeMinutes;
         _shownSeconds = wholeSeconds;
-        _text.Value = (minutes < 10f ? "0" : "") + TimeText.Short(minutes) + ":" + (seconds < 10f ? "0" : "") + TimeText.Short(wholeSeconds);
+        // Written into the text's own buffer: a new string every second would be garbage.
+        Span<char> chars = stackalloc char[48];
+        int n = 0;
+        if (minutes < 10f) chars[n++] = '0';
+        minutes.TryFormat(chars[n..], out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        chars[n++] = ':';
+        if (seconds < 10f) chars[n++] = '0';
+        ((float)wholeSeconds).TryFormat(chars[n..], out w, default, CultureInfo.InvariantCulture);
+        n += w;
+        _text.SetChars(chars[..n]);
     }
 }
