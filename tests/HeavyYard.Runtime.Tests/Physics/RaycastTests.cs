@@ -49,6 +49,35 @@ public class RaycastTests
         Assert.Equal(new[] { "T", "A", "Ground" }, hits.Select(h => h.Collider!.Object.Name).ToArray());
     }
 
+    [Theory]
+    // Short rays take the broad phase's box round their segment, long ones the unbounded line.
+    [InlineData(10f, 6f, "T")]
+    [InlineData(10f, 8f, "T,A")]
+    [InlineData(10f, 60f, "T,A,Ground")]
+    [InlineData(3f, 2f, "A")]
+    [InlineData(3f, 0.5f, "")]
+    public void Ray_all_ends_where_its_distance_does(float y, float max, string expected)
+    {
+        var (_, pw) = Scene();
+        var hits = pw.RaycastAll(new Vector3(0, y, 0), -Vector3.UnitY, max, PhysicsWorld.AllLayers, includeTriggers: true);
+        Assert.Equal(expected, string.Join(",", hits.Select(h => h.Collider!.Object.Name)));
+    }
+
+    [Theory]
+    // box min y, max y, mask, triggers: the colliders whose bounds it reaches
+    [InlineData(1.5f, 2.5f, -1, false, "A")]
+    [InlineData(2.5f, 3.2f, -1, true, "")]
+    [InlineData(-0.5f, 4.5f, -1, false, "Ground,A")]
+    [InlineData(-0.5f, 4.5f, 1 << 12, true, "T")]
+    [InlineData(1.5f, 4.5f, ~(1 << 10), false, "")]
+    public void Overlap_bounds_lists_what_the_box_reaches(float minY, float maxY, int mask, bool triggers, string expected)
+    {
+        var (_, pw) = Scene();
+        var found = new List<Collider>();
+        pw.OverlapBounds(new Vector3(-0.2f, minY, -0.2f), new Vector3(0.2f, maxY, 0.2f), mask, found, triggers);
+        Assert.Equal(expected.Split(',', StringSplitOptions.RemoveEmptyEntries).Order(), found.Select(c => c.Object.Name).Order());
+    }
+
     [Fact]
     public void A_ray_starting_inside_a_collider_does_not_hit_it()
     {
