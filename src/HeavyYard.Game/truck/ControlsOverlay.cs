@@ -37,6 +37,7 @@ public sealed class ControlsOverlay : Component
     private ControlsList _list = new();
     private readonly List<Text?> _keyCells = new();
     private int _deviceStamp = -1;
+    private bool _keysShown, _shownForPad;
     private int _listening = -1;
     private int _listenFrame = -1;
     // A pair's row asks for its second key after the first.
@@ -82,7 +83,12 @@ public sealed class ControlsOverlay : Component
     {
         var input = World.Input;
         // The rows name the gamepad's buttons while it is the device in use; redrawn only on a change.
-        if (input.DeviceStamp != _deviceStamp && panel != null) { _deviceStamp = input.DeviceStamp; ShowKeys(); }
+        if (input.DeviceStamp != _deviceStamp && panel != null)
+        {
+            _deviceStamp = input.DeviceStamp;
+            // Keys and the mouse read alike: only a switch to or from the gamepad rewrites the rows.
+            if (!_keysShown || (input.LastDevice == InputDevice.Gamepad) != _shownForPad) ShowKeys();
+        }
         if (_listening >= 0) { Listen(); return; }
         if (_editing) { Edit(input); return; }
         // A machine that is not the one in use (its canvas hidden) keeps its list as it was.
@@ -195,6 +201,8 @@ public sealed class ControlsOverlay : Component
     private void ShowKeys()
     {
         var device = World.Input.LastDevice;
+        _keysShown = true;
+        _shownForPad = device == InputDevice.Gamepad;
         if (hint != null) hint.Value = ControlsList.Prompt(toggleKey, device) + "  controls";
         for (int i = 0; i < _list.Rows.Count; i++)
         {
