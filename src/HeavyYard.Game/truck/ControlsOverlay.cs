@@ -277,7 +277,15 @@ public sealed class ControlsOverlay : Component
 
     private Text Cell(SceneObject row, string name, string value, float x, float width, Color color, bool bold, bool stretch)
     {
-        var o = World.CreateObject(name, row.Transform);
+        var t = RowCell(row, name, x, width, color, bold, stretch, fontSize);
+        t.Value = value;
+        return t;
+    }
+
+    /// <summary>One cell of a key row (the key or what it does), left-aligned on one line; the Controls screen's rows too.</summary>
+    internal static Text RowCell(SceneObject row, string name, float x, float width, Color color, bool bold, bool stretch, float size)
+    {
+        var o = row.World.CreateObject(name, row.Transform);
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = new Vector2(stretch ? 1f : 0f, 1f);
@@ -285,8 +293,7 @@ public sealed class ControlsOverlay : Component
         rt.AnchoredPosition = new Vector2(x, 0f);
         rt.SizeDelta = new Vector2(width, 0f);
         var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
+        t.FontSize = size;
         t.Color = color;
         t.Bold = bold;
         // One line a row, whatever its length: the rows stay in line with their keys.

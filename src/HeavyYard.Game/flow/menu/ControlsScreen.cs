@@ -277,8 +277,8 @@ public sealed class ControlsScreen : Component
                 plate.CornerRadius = 6f;
                 var v = new RowView { Object = o, Plate = plate };
                 float size = columns == 1 ? fontSize : fontSize - 1f;
-                v.Keys = Cell(o, "Key", 8f, keyW, keyColor, bold: true, stretch: false, size);
-                Cell(o, "Action", keyW + 12f, -(keyW + 12f), Color.White, bold: false, stretch: true, size).Value = list.Rows[i].Action;
+                v.Keys = ControlsOverlay.RowCell(o, "Key", 8f, keyW, keyColor, bold: true, stretch: false, size);
+                ControlsOverlay.RowCell(o, "Action", keyW + 12f, -(keyW + 12f), Color.White, bold: false, stretch: true, size).Value = list.Rows[i].Action;
                 var button = o.AddComponent<Button>();
                 button.Interactable = list.Rows[i].Bound;
                 int row = i;
@@ -292,23 +292,5 @@ public sealed class ControlsScreen : Component
         }
         // The rows come first in the keys' order, then the screen's own buttons.
         if (panelKeys != null) panelKeys.buttons.InsertRange(0, made);
-    }
-
-    private static Text Cell(SceneObject row, string name, float x, float width, Color color, bool bold, bool stretch, float size)
-    {
-        var o = row.World.CreateObject(name, row.Transform);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = new Vector2(stretch ? 1f : 0f, 1f);
-        rt.Pivot = new Vector2(0f, 0.5f);
-        rt.AnchoredPosition = new Vector2(x, 0f);
-        rt.SizeDelta = new Vector2(width, 0f);
-        var t = o.AddComponent<Text>();
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Wrap = false;
-        t.Alignment = TextAlign.MiddleLeft;
-        return t;
     }
 }
