@@ -46,10 +46,7 @@ public static class CraneBench
             Figures.Print("crane.frame.alloc.bytes", Figures.BytesPer(To - From, weighed.Step), "bytes/frame");
 
             // The bare physics step of the same bodies, beside it.
-            var physics = run.Host.World.Physics;
-            double stepUs = Figures.MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
-            Figures.Print("crane.physics.step.us", stepUs, "us/step");
-            Figures.Print("crane.overhead.ratio", median / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
+            Figures.PhysicsShare("crane", run.Host.World.Physics, median);
 
             var fps = RenderBench.FpsOf("--scene", Scene, "--quality", "1", "--input", path, "--frames", To.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (fps is double f) Figures.Print("crane.render.fps.q1", f, "fps");

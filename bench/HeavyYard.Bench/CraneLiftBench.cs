@@ -20,20 +20,8 @@ public static class CraneLiftBench
     {
         var script = ScriptedLevel.PlaythroughScript($"crane_level_{Level}.txt");
         var library = new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry());
-        var runs = new double[7];
-        double bytes = 0;
-        HeadlessHost? last = null;
-        Figures.WarmUp(3, () => ScriptedLevel.Play(library, Level, script, From, To, out _, out _));
-        for (int i = 0; i < runs.Length; i++) last = ScriptedLevel.Play(library, Level, script, From, To, out runs[i], out bytes);
-        var (median, low, high) = Figures.Spread(runs);
-        Figures.Print("crane.lift.frame.us", median, "us/frame", low, high);
-        Figures.Print("crane.lift.frame.alloc.bytes", bytes, "bytes/frame");
-
-        var physics = last!.World.Physics;
-        for (int i = 0; i < 50; i++) physics.FixedStep(GameTime.DefaultFixedStep);
-        double stepUs = Figures.MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
-        Figures.Print("crane.lift.physics.step.us", stepUs, "us/step");
-        Figures.Print("crane.lift.overhead.ratio", median / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
+        var (median, last) = ScriptedLevel.TimeFrames("crane.lift", library, Level, script, From, To);
+        Figures.PhysicsShare("crane.lift", last.World.Physics, median, warmSteps: 50);
 
         var fps = RenderBench.FpsOf("--scene", "dozer", "--level", Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--quality", "1", "--input", script, "--frames", To.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -30,20 +30,8 @@ public static class EarthmovingBench
         try
         {
             var library = new AssetLibrary(AssetLocator.FindOrThrow(), GameComponents.CreateRegistry());
-            var runs = new double[7];
-            double bytes = 0;
-            HeadlessHost? last = null;
-            Figures.WarmUp(3, () => ScriptedLevel.Play(library, Level, script, From, To, out _, out _));
-            for (int i = 0; i < runs.Length; i++) last = ScriptedLevel.Play(library, Level, script, From, To, out runs[i], out bytes);
-            var (median, low, high) = Figures.Spread(runs);
-            Figures.Print("earth.level14.frame.us", median, "us/frame", low, high);
-            Figures.Print("earth.level14.frame.alloc.bytes", bytes, "bytes/frame");
-
-            var physics = last!.World.Physics;
-            for (int i = 0; i < 50; i++) physics.FixedStep(GameTime.DefaultFixedStep);
-            double stepUs = Figures.MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
-            Figures.Print("earth.level14.physics.step.us", stepUs, "us/step");
-            Figures.Print("earth.level14.overhead.ratio", median / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
+            var (median, last) = ScriptedLevel.TimeFrames("earth.level14", library, Level, script, From, To);
+            Figures.PhysicsShare("earth.level14", last.World.Physics, median, warmSteps: 50);
 
             var fps = RenderBench.FpsOf("--scene", "dozer", "--level", Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--quality", "1", "--input", script, "--frames", "600");

@@ -13,6 +13,18 @@ public static class Figures
     public static void Print(string name, double value, string unit, double low, double high) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit} # middle half {low:0.###}..{high:0.###}"));
 
+    /// <summary>
+    /// The physics step of the bodies a timed run left (after <paramref name="warmSteps"/> untimed ones),
+    /// and the frame's cost against the steps a frame holds: "PREFIX.physics.step.us", "PREFIX.overhead.ratio".
+    /// </summary>
+    public static void PhysicsShare(string prefix, PhysicsWorld physics, double frameMicros, int warmSteps = 0)
+    {
+        for (int i = 0; i < warmSteps; i++) physics.FixedStep(GameTime.DefaultFixedStep);
+        double stepUs = MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
+        Print(prefix + ".physics.step.us", stepUs, "us/step");
+        Print(prefix + ".overhead.ratio", frameMicros / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
+    }
+
     /// <summary>Runs <paramref name="body"/> for at least <paramref name="seconds"/> of wall time, so the JIT has settled (it re-optimises after a delay in time, not in calls).</summary>
     public static void WarmUp(double seconds, Action body)
     {

@@ -44,10 +44,7 @@ public static class FreeDriveBench
             while (weighed.Host.Frame < From) Step(weighed);
             Figures.Print("freedrive.frame.alloc.bytes", Figures.BytesPer(To - From, () => Step(weighed)), "bytes/frame");
 
-            var physics = run.Host.World.Physics;
-            double stepUs = Figures.MicrosPer(500, () => physics.FixedStep(GameTime.DefaultFixedStep));
-            Figures.Print("freedrive.physics.step.us", stepUs, "us/step");
-            Figures.Print("freedrive.overhead.ratio", median / (stepUs * HeadlessHost.FrameSeconds / GameTime.DefaultFixedStep), "x");
+            Figures.PhysicsShare("freedrive", run.Host.World.Physics, median);
 
             var fps = RenderBench.FpsOf("--scene", Scene, "--quality", "1", "--input", path, "--frames", To.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (fps is double f) Figures.Print("freedrive.render.fps.q1", f, "fps");

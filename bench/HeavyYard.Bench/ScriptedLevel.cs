@@ -41,4 +41,21 @@ public static class ScriptedLevel
         microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (to - from);
         return host;
     }
+
+    /// <summary>
+    /// Plays the frames from..to seven times after a warm-up, prints "PREFIX.frame.us" (with its spread)
+    /// and "PREFIX.frame.alloc.bytes", and returns the median and the last run's host.
+    /// </summary>
+    public static (double Median, HeadlessHost Last) TimeFrames(string prefix, AssetLibrary library, int level, string scriptPath, int from, int to)
+    {
+        var runs = new double[7];
+        double bytes = 0;
+        HeadlessHost? last = null;
+        Figures.WarmUp(3, () => Play(library, level, scriptPath, from, to, out _, out _));
+        for (int i = 0; i < runs.Length; i++) last = Play(library, level, scriptPath, from, to, out runs[i], out bytes);
+        var (median, low, high) = Figures.Spread(runs);
+        Figures.Print(prefix + ".frame.us", median, "us/frame", low, high);
+        Figures.Print(prefix + ".frame.alloc.bytes", bytes, "bytes/frame");
+        return (median, last!);
+    }
 }
