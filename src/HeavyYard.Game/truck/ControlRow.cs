@@ -21,6 +21,12 @@ public sealed class ControlRow
     public string keys = "";
     /// <summary>The fixed keys as a gamepad works them ("Left stick", "RT / LT"); empty: as <see cref="keys"/>.</summary>
     public string padKeys = "";
+    /// <summary>
+    /// The bindings a gamepad works this row by, where its own keys have no button that answers (the dump
+    /// body's R / F beside its RB / LB): the row reads as theirs while a gamepad is in use.
+    /// </summary>
+    public string padField = "";
+    public string padSecond = "";
     public string action = "";
     /// <summary>The machine's mode the key works in ("drive", "arm"); keys of two different modes never clash.</summary>
     public string mode = "";

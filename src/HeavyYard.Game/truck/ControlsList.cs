@@ -51,6 +51,9 @@ public sealed class ControlsList
         public string FixedKeys = "";
         public string FixedPad = "";
         public string Mode = "";
+        /// <summary>The bindings a gamepad works the row by instead of its own, or -1.</summary>
+        public int Pad = -1;
+        public int PadSecond = -1;
         public bool Bound => Binding >= 0;
     }
 
@@ -88,6 +91,8 @@ public sealed class ControlsList
                 var r = new Row { Action = row.action, Binding = i, Mode = row.mode, FixedPad = row.padKeys };
                 if (row.second.Length > 0) r.Second = Find(row.second, b, used);
                 if (row.hold.Length > 0) r.Hold = Find(row.hold, b, used);
+                if (row.padField.Length > 0) r.Pad = Lookup(row.padField, b);
+                if (row.padSecond.Length > 0) r.PadSecond = Lookup(row.padSecond, b);
                 foreach (var name in row.with) if (Find(name, b, used) is var j and >= 0) r.With.Add(j);
                 foreach (var name in row.same) if (Find(name, b, used) is var j and >= 0) r.Same.Add(j);
                 foreach (var name in row.sameSecond) if (Find(name, b, used) is var j and >= 0) r.SameSecond.Add(j);
@@ -109,6 +114,11 @@ public sealed class ControlsList
         if (!r.Bound) return device == InputDevice.Gamepad && r.FixedPad.Length > 0 ? r.FixedPad : r.FixedKeys;
         // A pair worked by the pad's own buttons (the on-screen ones) reads as those buttons.
         if (device == InputDevice.Gamepad && r.FixedPad.Length > 0) return r.FixedPad;
+        if (device == InputDevice.Gamepad && r.Pad >= 0)
+        {
+            string pad = Prompt(Bindings[r.Pad].Key, device);
+            return r.PadSecond >= 0 ? pad + " / " + Prompt(Bindings[r.PadSecond].Key, device) : pad;
+        }
         string first = Prompt(Bindings[r.Binding].Key, device);
         if (r.With.Count == 0 && r.Second < 0 && r.Hold < 0) return first;
         var sb = new StringBuilder();
@@ -211,6 +221,14 @@ public sealed class ControlsList
     }
 
     private static bool Names(string wanted, Binding b) => wanted == b.Field || wanted == b.Name || wanted == b.PlainName;
+
+    // A binding another row owns: found, but left to that row.
+    private static int Lookup(string name, List<Binding> b)
+    {
+        for (int j = 0; j < b.Count; j++)
+            if (Names(name, b[j])) return j;
+        return -1;
+    }
 
     private static int Find(string name, List<Binding> b, bool[] used)
     {

@@ -29,7 +29,7 @@ public static class GamepadButtons
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow,
         KeyCode.F,           // left stick click
         KeyCode.C,           // right stick click
-        KeyCode.Tab,         // back / select
+        KeyCode.H,           // back / select: the controls list (no machine drives by it)
         KeyCode.Escape,      // start: pause
         KeyCode.F5,          // guide: next camera
     };

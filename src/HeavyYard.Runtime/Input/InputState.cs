@@ -161,11 +161,22 @@ public sealed class InputState
             if (!_now.PadButtons[b]) continue;
             // Throttle must not also tip a dump body or raise a ride height: while a machine drives by
             // the pedals the right trigger presses no key. Elsewhere (an excavator's arm) it still does.
-            if (b == (int)PadButton.RT && _frame - _pedalFrame <= PedalFrames) continue;
+            bool pedals = _frame - _pedalFrame <= PedalFrames;
+            if (b == (int)PadButton.RT && pedals) continue;
+            // Pulled on its own the left trigger is the brake there, and its key (a sport torque, a
+            // hand brake) must not come with it; held with another button it is the pad's Shift.
+            if (b == (int)PadButton.LT && pedals && !OtherPadButtonHeld()) continue;
             int k = (int)GamepadButtons.KeyOf((PadButton)b);
             _now.Keys[k] = true;
             _padKey[k] = true;
         }
+    }
+
+    private bool OtherPadButtonHeld()
+    {
+        for (int b = 0; b < GamepadButtons.Count; b++)
+            if (_now.PadButtons[b] && b != (int)PadButton.LT && b != (int)PadButton.RT) return true;
+        return false;
     }
 
     private void NoteDevice()

@@ -33,7 +33,7 @@ public class ControlsScreenTests
         var bindings = PreferencesStore.InMemory();
         bindings.SetString("ZetTruckController.headlightsKey", "K");
         var (host, s) = Open(bindings);
-        Assert.Equal(8, s.PageCount);
+        Assert.Equal(9, s.PageCount);
         for (int p = 0; p < s.PageCount; p++) Assert.NotEmpty(s.List(p).Rows);
 
         // The defaults are the prefab's own fields, read from the machine the scene holds unstarted.
@@ -50,8 +50,8 @@ public class ControlsScreenTests
         host.TapKey(KeyCode.E);
         Assert.Equal(1, s.Page);
         Assert.Equal("E", s.KeysShown(1, Row(s, 1, "crane power on / off (boom home to switch off)")));
-        Assert.Equal("F5", s.List(7).KeysText(Row(s, 7, "next camera: chase, cab, orbit, top-down"), InputDevice.Keyboard));
-        Assert.Equal("Escape", s.List(7).KeysText(Row(s, 7, "pause / resume"), InputDevice.Keyboard));
+        Assert.Equal("F5", s.List(8).KeysText(Row(s, 8, "next camera: chase, cab, orbit, top-down"), InputDevice.Keyboard));
+        Assert.Equal("Escape", s.List(8).KeysText(Row(s, 8, "pause / resume"), InputDevice.Keyboard));
     }
 
     // Page, row, the binding behind it: the earth-moving machines' keys that are key fields rebind too.
@@ -70,6 +70,8 @@ public class ControlsScreenTests
     [InlineData(6, "dump body up / down", "JoystickKeys.up@dozer")]
     [InlineData(4, "swing the rear arm", "RearArron.KeyFOR_Arrow1")]
     [InlineData(4, "front legs up / down", "FrontLift.KeyFOR_L")]
+    [InlineData(7, "boom up / down", "JoystickKeys.up@asd")]
+    [InlineData(7, "bucket curl / tip", "JoystickKeys.left@sag")]
     public void Earth_moving_pages_rebind_the_keys_their_machines_keep_in_fields(int page, string action, string name)
     {
         var (_, s) = Open();
@@ -78,6 +80,18 @@ public class ControlsScreenTests
         Assert.True(row.Bound, $"{action} on page {page} is a fixed row");
         Assert.Equal(name, list.Bindings[row.Binding].Name);
         Assert.True(s.RowButton(page, Row(s, page, action)).Interactable);
+    }
+
+    // What a row reads on a gamepad: the buttons that answer, never a key the pad cannot press there.
+    [Theory]
+    [InlineData(6, "dump body up / down", "RB / LB")]
+    [InlineData(6, "show / hide this list", "Back")]
+    [InlineData(0, "sport torque while held", "Key Left Shift")]
+    [InlineData(7, "swing the upper body left / right", "Key J / Key L")]
+    public void Rows_name_the_gamepad_buttons_that_work_them(int page, string action, string pad)
+    {
+        var (_, s) = Open();
+        Assert.Equal(pad, s.List(page).KeysText(Row(s, page, action), InputDevice.Gamepad));
     }
 
     [Fact]

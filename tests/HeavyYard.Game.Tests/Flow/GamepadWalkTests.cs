@@ -110,7 +110,7 @@ public class GamepadWalkTests
             int row = truck.Rows.FindIndex(r => r.Action == "show / hide this list");
             int bound = truck.Rows.Take(row).Count(r => r.Bound);
             Press(host, PadButton.DpadDown, bound + 1);
-            Assert.Equal("Key H", screen.KeysShown(0, row));
+            Assert.Equal("Back", screen.KeysShown(0, row));
             Assert.Equal("A", screen.KeysShown(0, truck.Rows.FindIndex(r => r.Action == "hand brake while held")));
 
             // A picks it, B cancels; A again, then the right bumper is its button.
@@ -120,7 +120,7 @@ public class GamepadWalkTests
             Press(host, PadButton.B);
             Assert.Equal((-1, -1), screen.Listening);
             Assert.Equal("controls", host.World.Scenes.ActiveSceneName); // B cancelled only the rebinding
-            Assert.Equal("Key H", screen.KeysShown(0, row));
+            Assert.Equal("Back", screen.KeysShown(0, row));
             Press(host, PadButton.A);
             Press(host, PadButton.RB);
             Assert.Equal("RB", screen.KeysShown(0, row));

@@ -88,4 +88,25 @@ public class TriggerKeyTests
         y.Host.Step(120);
         Assert.True(Quaternion.Dot(rest, bed.LocalRotation) < 0.999f, "RB left the body down");
     }
+
+    [Fact]
+    public void Braking_on_the_left_trigger_leaves_the_sport_torque_off_and_the_keyboard_shift_still_works()
+    {
+        using var y = new EarthYard(@"
+  - prefab: truck
+    position: [0, 0.05, -150]
+");
+        y.Host.Step(60);
+        var truck = y.World.FindComponent<HeavyYard.Game.Truck.ZetTruckController>()!;
+        y.Host.SetAxis(InputState.RightTrigger, 1f);
+        y.Host.Step(60);
+        y.Host.SetAxis(InputState.RightTrigger, float.NaN);
+        y.Host.PadDown(PadButton.LT);
+        y.Host.SetAxis(InputState.LeftTrigger, 1f);
+        y.Host.Step(30);
+        Assert.True(truck.spotrMotor_Bool, "the brake trigger engaged the sport torque");
+        y.Host.KeyDown(KeyCode.LeftShift);
+        y.Host.Step(2);
+        Assert.False(truck.spotrMotor_Bool, "Left Shift from the keyboard left the sport torque off");
+    }
 }

@@ -109,4 +109,19 @@ public class ControlsOverlayTests
         Assert.Equal("E", Cell("crane power on / off (boom home to switch off)"));
         Assert.Equal("Z + Left / Right", Cell("slew (cabin lifted)"));
     }
+
+    [Fact]
+    public void The_gamepads_back_button_shows_the_list_unbound_and_its_reminder_names_it()
+    {
+        var host = HeavyYard.Game.Tests.Flow.GameScenes.Start("craneyard");
+        host.Step(2);
+        var overlay = host.World.FindComponent<ControlsOverlay>()!;
+        host.PadDown(PadButton.Back);
+        host.Step();
+        host.PadUp(PadButton.Back);
+        host.Step();
+        Assert.True(overlay.panel!.ActiveSelf);
+        Assert.Equal("Back  controls", overlay.hint!.Value);
+        Assert.Contains(("Back", "show / hide this list"), overlay.Shown);
+    }
 }

@@ -192,4 +192,30 @@ public class InputTests
         }
         Assert.False(GamepadButtons.TryButtonFor(KeyCode.L, out _));
     }
+    // The left trigger brakes a machine that drives by the pedals: its key (a sport torque) must not come
+    // with it; held with another button it is the pad's Shift, and where nothing drives by the pedals
+    // (an excavator's boom) it presses its key. A Left Shift from the keyboard is always itself.
+    [Theory]
+    [InlineData(true, null, false, false)]
+    [InlineData(true, PadButton.DpadUp, false, true)]
+    [InlineData(true, PadButton.Y, false, true)]
+    [InlineData(false, null, false, true)]
+    [InlineData(true, null, true, true)]
+    public void Left_trigger_presses_left_shift_only_when_it_is_not_the_brake(bool pedals, PadButton? with, bool keyboardShift, bool shift)
+    {
+        var host = new HeadlessHost();
+        var input = host.World.Input;
+        host.Step();
+        if (pedals) input.GetAxis(InputState.Vertical);
+        host.PadDown(PadButton.LT);
+        host.SetAxis(InputState.LeftTrigger, 1f);
+        if (with is { } b) host.PadDown(b);
+        if (keyboardShift) host.KeyDown(KeyCode.LeftShift);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            if (pedals) input.GetAxis(InputState.Vertical);
+            Assert.Equal(shift, input.GetKey(KeyCode.LeftShift));
+        }
+    }
 }
