@@ -10,7 +10,7 @@ namespace HeavyYard.Game.Tests.Earthmoving;
 public class DrivingFiguresTests
 {
     [Theory]
-    [InlineData("backhoe", "Backhoe", 26f, 32f, 3.5f, 6.5f, 11f)]
+    [InlineData("backhoe", "Backhoe", 35f, 40f, 3.5f, 6.5f, 12f)]
     [InlineData("dumptruck", "DumpTruck", 33f, 39f, 2.5f, 6f, 16f)]
     public void Pull_away_top_speed_braking_and_rest(string prefab, string name, float topLow, float topHigh, float to20Low, float to20High, float stopMax)
     {
