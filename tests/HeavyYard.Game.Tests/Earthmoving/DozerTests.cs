@@ -96,4 +96,29 @@ public class DozerTests
         Assert.True(guard.BlockedMoves > 0);
         Assert.Equal("Wall", guard.LastBlocker!.Object.Name);
     }
+
+    [Fact]
+    public void The_blade_carries_a_crate_at_its_own_pace_rather_than_kicking_it_ahead()
+    {
+        // 60 frames a second against 50 steps: a drive moved by frames makes one step in five see two
+        // frames of travel, twice the blade's speed, and the crate leaps off the blade and falls back.
+        using var y = Yard(@"
+  - { prefab: levels/flow_crate, name: Crate, position: [0, 0, 7] }
+");
+        y.Host.Step(2);
+        var drive = y.Get<DozerDrive>("Dozer");
+        var crate = y.Get<Rigidbody>("Crate");
+        y.Host.SetAxis("Vertical", 1f);
+        float peak = 0f, maxGap = 0f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            y.Host.Step();
+            peak = MathF.Max(peak, crate.Velocity.Length());
+            float gap = (crate.Transform.Position.Z - 0.5f) - (drive.Transform.Position.Z + 3.5f);   // blade face 3.5 m ahead
+            if (crate.Transform.Position.Z > 7.5f) maxGap = MathF.Max(maxGap, gap);
+        }
+        Assert.True(crate.Transform.Position.Z > 12f, "the crate was shoved ahead: " + crate.Transform.Position);
+        Assert.True(peak < drive.forwardSpeed * 1.1f, $"the crate was kicked to {peak:F2} m/s by a blade at {drive.forwardSpeed} m/s");
+        Assert.True(maxGap < 0.2f, $"the crate left the blade by {maxGap:F2} m");
+    }
 }

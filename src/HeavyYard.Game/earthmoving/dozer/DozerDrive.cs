@@ -48,7 +48,10 @@ public sealed class DozerDrive : Component, IMachineDrive
         if (engine != null) engine.Pitch = idlePitch;
     }
 
-    protected override void OnFrame()
+    // The body is kinematic and reads its velocity from how far it was moved since the last step, so
+    // the move is made once a step: moved by frames, a step that spans two frames would see twice the
+    // speed and kick the load ahead of the blade.
+    protected override void OnFixedStep()
     {
         float dt = World.Time.DeltaTime;
         float v = Math.Clamp(World.Input.GetAxis(InputState.Vertical), -1f, 1f);
