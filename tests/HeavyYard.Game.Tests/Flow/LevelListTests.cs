@@ -149,6 +149,22 @@ public class LevelListTests
     }
 
     [Fact]
+    public void A_panel_opened_over_the_main_page_hides_its_highlight_until_it_closes()
+    {
+        var host = GameScenes.Start("giris");
+        host.Step(2);
+        Tap(host, KeyCode.Return); // the welcome panel
+        Tap(host, KeyCode.DownArrow); // the highlight on Play
+        for (int i = 0; i < 3; i++) Tap(host, KeyCode.DownArrow);
+        Tap(host, KeyCode.Return); // Statistics
+        Assert.True(Shown(host, "StatsPage"));
+        Assert.False(Shown(host, "MainPage/Focus"), "the highlight shows through the statistics panel");
+        Tap(host, KeyCode.Backspace);
+        Assert.False(Shown(host, "StatsPage"));
+        Assert.True(Shown(host, "MainPage/Focus"));
+    }
+
+    [Fact]
     public void Escape_goes_back_to_the_main_page()
     {
         var host = Menu();

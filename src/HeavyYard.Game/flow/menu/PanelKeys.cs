@@ -55,6 +55,8 @@ public sealed class PanelKeys : Component
             PlaceFocus();
             return;
         }
+        // A panel opened over this one hides the highlight until it closes again.
+        if (_highlight) ShowFocus(OnTop());
         if (Held) return;
         var input = World.Input;
         int step = 0;
@@ -68,7 +70,7 @@ public sealed class PanelKeys : Component
         if (!OnTop()) return;
         if (back) { if (Usable(cancel)) cancel!.Click(); return; }
         if (press) { Focused?.Click(); return; }
-        if (!_highlight) { _highlight = true; PlaceFocus(); return; }
+        if (!_highlight) { _highlight = true; _covered = false; PlaceFocus(); return; }
         int to = Next(_focus, step);
         if (to >= 0) _focus = to;
         PlaceFocus();
@@ -110,11 +112,20 @@ public sealed class PanelKeys : Component
         return ui.HitTest(ui.CanvasToScreen(root, rt.CanvasCenter)) == b;
     }
 
+    private bool _covered;
+
+    private void ShowFocus(bool onTop)
+    {
+        if (_covered == !onTop) return;
+        _covered = !onTop;
+        PlaceFocus();
+    }
+
     private void PlaceFocus()
     {
         if (focusFrame == null) return;
         var b = Focused;
-        bool show = _highlight && _wasShown && b != null;
+        bool show = _highlight && _wasShown && b != null && !_covered;
         focusFrame.SetActive(show);
         if (!show) return;
         var target = b!.GetComponent<RectTransform>();
