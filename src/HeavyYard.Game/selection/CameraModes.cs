@@ -10,7 +10,9 @@ public enum CameraMode { Preset = 0, Cab = 1, Orbit = 2, TopDown = 3 }
 /// Cycles the level's camera through its own preset, a cab view, a free orbit (the mouse turns it,
 /// the wheel zooms; <see cref="CameraOrbitEx"/>) and a top-down view for parking, on one key (a
 /// gamepad's guide button presses it too). Works on whatever machine the level's chase camera
-/// follows, so every machine gets it; each level starts in its preset.
+/// follows, so every machine gets it; each level starts in its preset. A yard without a chase camera
+/// names its orbit camera in <see cref="yard"/>: that orbit is the preset (so no second orbit), and the
+/// machine it orbits takes the cab and top-down views, following the machine chosen.
 /// </summary>
 public sealed class CameraModes : Component
 {
@@ -25,7 +27,11 @@ public sealed class CameraModes : Component
     /// <summary>The lowest pitch (degrees down) the orbit opens at.</summary>
     public float orbitMinPitch = 20f;
 
+    /// <summary>The yard's orbit camera where there is no chase camera (free drive).</summary>
+    public CameraZet? yard;
+
     private ChaseCamera? _chase;
+    private Transform? _yardPoint;
     /// <summary>Where the cab view's eye is, in the world (valid in the cab mode).</summary>
     public Transform? Cab => _cab;
     private CameraOrbitEx? _orbit;
@@ -35,16 +41,28 @@ public sealed class CameraModes : Component
 
     public CameraMode Mode { get; private set; }
     /// <summary>The camera object the modes move (null before a level's chase camera is found).</summary>
-    public Transform? View => _chase?.Transform;
+    public Transform? View => yard != null ? yard.Transform : _chase?.Transform;
     /// <summary>The machine the level's camera follows (null in a level without a chase camera).</summary>
     public Transform? Target => Find() ? _target : null;
 
     /// <summary>Moves to the next mode (after top-down, back to the level's preset).</summary>
-    public void Next() => Set((CameraMode)(((int)Mode + 1) % Count));
+    public void Next()
+    {
+        var next = (CameraMode)(((int)Mode + 1) % Count);
+        // The yard's own view already orbits the machine.
+        if (yard != null && next == CameraMode.Orbit) next = CameraMode.TopDown;
+        Set(next);
+    }
 
     public void Set(CameraMode mode)
     {
         if (!Find()) return;
+        if (yard != null)
+        {
+            Mode = mode == CameraMode.Orbit ? CameraMode.Preset : mode;
+            yard.Enabled = Mode == CameraMode.Preset;
+            return;
+        }
         Mode = mode;
         _chase!.Enabled = mode == CameraMode.Preset;
         if (mode == CameraMode.Preset) _chase.Snap();
@@ -66,6 +84,7 @@ public sealed class CameraModes : Component
     // Found when first needed, and again only when the level's camera has gone.
     private bool Find()
     {
+        if (yard != null) return FindOrbited();
         if (_chase != null && !_chase.Object.IsDestroyed && _chase.Object.ActiveInHierarchy) return _target != null;
         _chase = null; _orbit = null; _target = null; _cab = null; Mode = CameraMode.Preset;
         var main = RenderRegistry.Of(World).MainCamera;
@@ -76,6 +95,24 @@ public sealed class CameraModes : Component
         FindCab(_target);
         return true;
     }
+
+    // The yard's orbit looks at a point on the machine chosen (or at the yard before one is): the
+    // machine is the nearest body at or above it, found again only when the point changes.
+    private bool FindOrbited()
+    {
+        var point = yard!.Target;
+        if (point == _yardPoint) return _target != null;
+        _yardPoint = point;
+        _target = null;
+        _cab = null;
+        for (var p = point; p != null; p = p.Parent)
+            if (p.Object.GetComponent<Rigidbody>() != null) { _target = p; break; }
+        if (_target != null) FindCab(_target);
+        return _target != null;
+    }
+
+    private float ViewDistance => _chase?.Distance ?? yard?.distance ?? 10f;
+    private float ViewHeight => _chase?.Height ?? ViewDistance * 0.5f;
 
     /// <summary>
     /// The eye of the cab view: just ahead of the glass of the machine's "Cab" (its "Windscreen" or
@@ -116,7 +153,11 @@ public sealed class CameraModes : Component
 
     protected override void OnLateFrame()
     {
-        if (Mode is CameraMode.Preset or CameraMode.Orbit || _chase == null || _target == null || _target.Object.IsDestroyed) return;
+        if (Mode is CameraMode.Preset or CameraMode.Orbit) return;
+        // The yard's machine may change under the view (the player picks the other one).
+        if (yard != null) FindOrbited();
+        var view = View;
+        if (view == null || _target == null || _target.Object.IsDestroyed) return;
         var t = _target;
         var f = t.Forward;
         float yaw = new Vector2(f.X, f.Z).LengthSquared() > 1e-8f ? MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg : 0f;
@@ -127,17 +168,17 @@ public sealed class CameraModes : Component
             // The cab's heading, so an excavator's view turns with its upper body.
             var cf = _cab.Forward;
             float cabYaw = new Vector2(cf.X, cf.Z).LengthSquared() > 1e-8f ? MathF.Atan2(cf.X, cf.Z) * MathUtil.Rad2Deg : yaw;
-            _chase.Transform.SetPositionAndRotation(_cab.TransformPoint(_eyeLocal), MathUtil.Euler(cabPitch, cabYaw, 0f));
+            view.SetPositionAndRotation(_cab.TransformPoint(_eyeLocal), MathUtil.Euler(cabPitch, cabYaw, 0f));
         }
         else if (Mode == CameraMode.Cab)
         {
-            var eye = t.Position + Vector3.UnitY * MathF.Max(2f, _chase.Height * cabHeightShare) + ahead * (_chase.Distance * cabForwardShare);
-            _chase.Transform.SetPositionAndRotation(eye, MathUtil.Euler(cabPitch, yaw, 0f));
+            var eye = t.Position + Vector3.UnitY * MathF.Max(2f, ViewHeight * cabHeightShare) + ahead * (ViewDistance * cabForwardShare);
+            view.SetPositionAndRotation(eye, MathUtil.Euler(cabPitch, yaw, 0f));
         }
         else
         {
-            float h = MathF.Max(topMin, _chase.Distance * topShare);
-            _chase.Transform.SetPositionAndRotation(t.Position + Vector3.UnitY * h, MathUtil.Euler(90f, yaw, 0f));
+            float h = MathF.Max(topMin, ViewDistance * topShare);
+            view.SetPositionAndRotation(t.Position + Vector3.UnitY * h, MathUtil.Euler(90f, yaw, 0f));
         }
     }
 }

@@ -36,7 +36,18 @@ public sealed class CameraZet : Component
     public string? cursorM;
     public Vector2 hotSpot;
 
-    public Transform? Target => targetCam;
+    /// <summary>What the orbit looks at: the active machine's point, read live so a switch counts even while
+    /// another view (the cab, top-down) has this camera put away.</summary>
+    public Transform? Target
+    {
+        get
+        {
+            var m = menuScript;
+            if (m != null && m.CraneActive) return zetCraneCompact;
+            if (m != null && m.TruckActive) return ZetTruck;
+            return targetCam;
+        }
+    }
     public float Yaw => x;
     public float Pitch => y;
     public bool Frozen => xSpeed == 0f && ySpeed == 0f;
@@ -55,11 +66,7 @@ public sealed class CameraZet : Component
     protected override void OnLateFrame()
     {
         var m = menuScript;
-        if (m != null)
-        {
-            if (m.CraneActive) targetCam = zetCraneCompact;
-            else if (m.TruckActive) targetCam = ZetTruck;
-        }
+        targetCam = Target;
 
         var input = World.Input;
         var axes = _orbit.Read(World);

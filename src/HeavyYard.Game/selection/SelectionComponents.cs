@@ -18,6 +18,7 @@ public static class SelectionComponents
          .Register<ColorPicker>()
          .Register<ColorLoader>()
          .Register<CameraOrbitEx>()
-         .Register<CameraModes>();
+         .Register<CameraModes>()
+         .Register<MachineHint>();
     }
 }

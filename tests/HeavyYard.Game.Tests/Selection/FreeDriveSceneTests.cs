@@ -320,5 +320,52 @@ public class FreeDriveSceneTests
         Press(PadButton.A);
         Assert.True(y.TruckOn);
         Assert.False(y.Host.World.Find("YardUI")!.GetComponent<PauseMenu>()!.IsPaused);
+
+        // The hint follows what is true now: a machine is chosen.
+        y.Host.Step();
+        Assert.StartsWith("Truck · Start, then Work the crane", y.Host.World.Find("SelectUI/Hint")!.GetComponent<Text>()!.Value);
+        y.Host.TapKey(KeyCode.M);
+        Assert.StartsWith("Truck · F1 the crane", y.Host.World.Find("SelectUI/Hint")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void F5_cycles_the_yards_orbit_the_chosen_machines_cab_and_top_down_and_follows_a_change_of_machine()
+    {
+        using var y = new Yard();
+        var orbit = y.Host.World.Find("Main Camera")!.GetComponent<CameraZet>()!;
+        var modes = y.Host.World.Find("AidsUI")!.GetComponent<CameraModes>()!;
+        var view = orbit.Transform;
+        y.Host.TapKey(KeyCode.F5); // nothing chosen yet: nothing to look from
+        Assert.Equal(CameraMode.Preset, modes.Mode);
+        Assert.True(orbit.Enabled);
+
+        y.Host.TapKey(KeyCode.F2);
+        y.Host.Step(5);
+        var truck = y.Host.World.Find("Truck")!.Transform;
+        y.Host.TapKey(KeyCode.F5);
+        Assert.Equal(CameraMode.Cab, modes.Mode);
+        Assert.False(orbit.Enabled);
+        var cab = modes.Cab!.TransformPoint(modes.Cab.Object.GetComponent<BoxCollider>()!.Center);
+        Assert.True(Vector3.Distance(view.Position, cab) < 2f, "the eye is not in the truck's cab");
+        Assert.True(Vector3.Dot(view.Forward, truck.Forward) > 0.9f, "the cab view does not look ahead");
+        y.Host.TapKey(KeyCode.F5); // the orbit is the yard's own view: straight to top-down
+        Assert.Equal(CameraMode.TopDown, modes.Mode);
+        Assert.True(view.Position.Y - truck.Position.Y > 20f);
+        Assert.Equal(truck.Position.X, view.Position.X, 0.1f);
+
+        // Changing to the crane: the top-down view moves over it.
+        y.Host.StepSeconds(2.5f);
+        y.Host.TapKey(KeyCode.F1);
+        y.Host.StepSeconds(2f);
+        Assert.True(y.CraneOn);
+        var crane = y.Host.World.Find("Crane")!.Transform;
+        Assert.Equal(crane.Position.X, view.Position.X, 0.1f);
+        Assert.Equal(crane.Position.Z, view.Position.Z, 0.1f);
+
+        y.Host.TapKey(KeyCode.F5);
+        Assert.Equal(CameraMode.Preset, modes.Mode);
+        Assert.True(orbit.Enabled);
+        y.Host.Step(2);
+        Assert.Equal(10f, Vector3.Distance(view.Position, orbit.Target!.Position), 0.01f);
     }
 }

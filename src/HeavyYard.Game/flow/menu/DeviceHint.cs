@@ -20,6 +20,14 @@ public sealed class DeviceHint : Component
         if (text != null && keys.Length == 0) keys = text.Value;
     }
 
+    /// <summary>New texts for the two devices (what the hint says has changed), shown from the next frame.</summary>
+    public void Say(string keysText, string padText)
+    {
+        keys = keysText;
+        pad = padText;
+        _stamp = -1;
+    }
+
     protected override void OnFrame()
     {
         var input = World.Input;
