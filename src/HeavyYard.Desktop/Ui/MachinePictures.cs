@@ -29,13 +29,14 @@ internal static class MachinePictures
                 Wheel(0.72f, 0.36f, 0.17f, u, c, dark);
                 break;
             case "machine.crane":
-                // Wheeled carrier, the boom raised over the cab, the hook hanging from its head.
+                // Wheeled carrier, the boom raised over the cab, the hook hanging from its head. The
+                // boom's head stays as high as the other machines' tops: a card's title sits just above.
                 Box(-0.95f, 0.0f, 1.9f, 0.24f, 0.04f, u, c);
                 Box(0.55f, -0.32f, 0.38f, 0.34f, 0.06f, u, c);
                 Box(-0.55f, -0.2f, 0.7f, 0.22f, 0.04f, u, c);
-                Bar(-0.4f, -0.12f, 0.62f, -0.92f, 0.16f, u, c);
-                Bar(0.62f, -0.92f, 0.62f, -0.3f, 0.025f, u, c);
-                Box(0.56f, -0.32f, 0.12f, 0.1f, 0.02f, u, c);
+                Bar(-0.4f, -0.12f, 0.66f, -0.66f, 0.16f, u, c);
+                Bar(0.66f, -0.66f, 0.66f, -0.3f, 0.025f, u, c);
+                Box(0.6f, -0.32f, 0.12f, 0.1f, 0.02f, u, c);
                 Box(-1.0f, 0.2f, 0.12f, 0.35f, 0f, u, dark);
                 Wheel(-0.62f, 0.36f, 0.17f, u, c, dark);
                 Wheel(-0.26f, 0.36f, 0.17f, u, c, dark);
