@@ -39,6 +39,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         int msaaLevel = _o.Quality ?? 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DriverPreload.Start();
         var start = WindowlessStart.Begin(_o, prefs, assets, () => clock.Elapsed.TotalSeconds, _display);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -55,6 +56,15 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         double windowOpenMs = SinceStart();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySizes.MinWidth, DisplaySizes.MinHeight);
+
+        // What needs the window but not the world goes first, while the world may still be loading:
+        // the fonts' textures and the renderers with their shaders.
+        start.WaitForFonts();
+        var bold = _bold = new GameFont(start.Bold);
+        var regular = _regular = new GameFont(start.Regular);
+        _scene = new SceneRenderer();
+        _sceneDrawable = _scene.ShadersValid;
+        _ui = new UiRenderer(bold, regular);
 
         try { start.Join(); }
         catch (InputScriptException e)
@@ -79,17 +89,12 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
 
         if (!File.Exists(start.BoldPath) || !File.Exists(start.RegularPath))
             world.Log.Write($"game font missing under {Path.Combine(assets, "fonts")}: texts use Raylib's built-in font (no Turkish letters)");
-        var bold = _bold = new GameFont(start.Bold);
-        var regular = _regular = new GameFont(start.Regular);
         foreach (var f in new[] { bold, regular })
         {
             var missing = f.Missing(GameFont.TurkishLetters);
             if (missing.Length > 0) world.Log.Write($"game font lacks the letters {missing}");
         }
-        _scene = new SceneRenderer();
-        _sceneDrawable = _scene.ShadersValid;
         if (!_sceneDrawable) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver; the 3D view is not drawn");
-        _ui = new UiRenderer(bold, regular);
         var audio = _audio = new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
         if (start.SceneCode != 0) return start.SceneCode;

@@ -49,6 +49,9 @@ internal sealed class WindowlessStart
     public static WindowlessStart Begin(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display = null) =>
         new(o, prefs, assets, wallClock, display);
 
+    /// <summary>Waits for the fonts' atlases alone (the world may still be loading); a fault is kept for <see cref="Join"/>.</summary>
+    public void WaitForFonts() => _fonts.Join();
+
     /// <summary>Waits for the work; a fault in it (a bad input script among them) is thrown here as it was thrown there.</summary>
     public WindowlessStart Join()
     {
