@@ -9,6 +9,8 @@ namespace HeavyYard.Desktop.Rendering;
 internal sealed class GpuMesh
 {
     public RlMesh[] Parts = Array.Empty<RlMesh>();
+    /// <summary>Per part: every triangle's corners share one normal (boxes, the ground), so a face's normal is the same at every pixel.</summary>
+    public bool[] Faceted = Array.Empty<bool>();
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -63,8 +65,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         g.Radius = mesh.BoundsSize.Length() * 0.5f;
         var subs = mesh.SubMeshes;
         g.Parts = new RlMesh[subs.Length];
+        g.Faceted = new bool[subs.Length];
         var remap = new int[mesh.VertexCount];
-        for (int s = 0; s < subs.Length; s++) g.Parts[s] = BuildPart(mesh, subs[s].IndexStart, subs[s].IndexCount, remap);
+        for (int s = 0; s < subs.Length; s++)
+        {
+            g.Parts[s] = BuildPart(mesh, subs[s].IndexStart, subs[s].IndexCount, remap);
+            g.Faceted[s] = IsFaceted(mesh, subs[s].IndexStart, subs[s].IndexCount);
+        }
+    }
+
+    /// <summary>Whether each triangle of these indices has one normal at all three corners.</summary>
+    internal static bool IsFaceted(RtMesh mesh, int start, int count)
+    {
+        for (int i = start; i + 2 < start + count; i += 3)
+        {
+            var a = mesh.Normals[mesh.Indices[i]];
+            if (Vector3.Dot(a, mesh.Normals[mesh.Indices[i + 1]]) < 0.99999f || Vector3.Dot(a, mesh.Normals[mesh.Indices[i + 2]]) < 0.99999f)
+                return false;
+        }
+        return true;
     }
 
     private static RlMesh BuildPart(RtMesh mesh, int start, int count, int[] remap)
@@ -123,6 +142,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var p in g.Parts) if (p.VertexCount > 0) Raylib.UnloadMesh(p);
         g.Parts = Array.Empty<RlMesh>();
+        g.Faceted = Array.Empty<bool>();
     }
 
     public void Dispose()

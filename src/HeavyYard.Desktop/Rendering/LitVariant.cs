@@ -19,7 +19,12 @@ internal enum LitVariant
     FogLinear = 1 << 6,
     /// <summary>Exponential fog, plain or squared (the mode is a uniform: both share one exp).</summary>
     FogCurve = 1 << 7,
-    All = (1 << 8) - 1,
+    /// <summary>
+    /// Highlights on a mesh whose faces are flat: the normal is the face's, so the sun's highlight
+    /// needs no normal a pixel, only two dot products that are linear across the face.
+    /// </summary>
+    Faceted = 1 << 8,
+    All = (1 << 9) - 1,
 }
 
 internal static class LitVariants
@@ -29,7 +34,7 @@ internal static class LitVariants
     /// shadows nor highlights; a material without a texture skips the read.
     /// </summary>
     public static LitVariant For(bool unlit, bool textured, in QualityProfile q, bool sunShadows, bool shadowCompare,
-        bool localLights, bool fog, bool linearFog)
+        bool localLights, bool fog, bool linearFog, bool faceted = false)
     {
         var v = LitVariant.None;
         if (unlit) v |= LitVariant.Unlit;
@@ -38,6 +43,8 @@ internal static class LitVariants
             if (sunShadows) v |= shadowCompare ? LitVariant.Shadows | LitVariant.ShadowCompare : LitVariant.Shadows;
             if (q.Specular) v |= LitVariant.Specular;
             if (localLights) v |= LitVariant.LocalLights;
+            // The lamps need the normal at every pixel anyway.
+            else if (q.Specular && faceted) v |= LitVariant.Faceted;
         }
         if (textured) v |= LitVariant.Textured;
         if (fog) v |= linearFog ? LitVariant.FogLinear : LitVariant.FogCurve;
@@ -57,10 +64,13 @@ internal static class LitVariants
         if ((v & LitVariant.Unlit) != 0) Def("UNLIT");
         if ((v & LitVariant.FogLinear) != 0) Def("FOG_LINEAR");
         else if ((v & LitVariant.FogCurve) != 0) Def("FOG_CURVE");
-        bool pixelNormal = (v & (LitVariant.Specular | LitVariant.LocalLights)) != 0;
+        bool specular = (v & LitVariant.Specular) != 0, lamps = (v & LitVariant.LocalLights) != 0;
+        bool faceted = specular && !lamps && (v & LitVariant.Faceted) != 0;
+        if (faceted) Def("FACETED");
+        bool pixelNormal = lamps || (specular && !faceted);
         if (pixelNormal) Def("PIXEL_NORMAL");
-        if (pixelNormal || (v & LitVariant.Textured) != 0) Def("PIXEL_TONE");
-        if (pixelNormal || (v & (LitVariant.FogLinear | LitVariant.FogCurve)) != 0) Def("EYE");
+        if (pixelNormal || specular || (v & LitVariant.Textured) != 0) Def("PIXEL_TONE");
+        if (pixelNormal || specular || (v & (LitVariant.FogLinear | LitVariant.FogCurve)) != 0) Def("EYE");
         return d.ToString();
     }
 }

@@ -83,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // The view of this frame.
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
-    private float _tanX, _tanY, _far;
+    private float _tanX, _tanY, _near, _far;
 
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
@@ -141,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _tanY = MathF.Tan(fov * MathF.PI / 360f);
         _tanX = _tanY * w / h;
         float near = MathF.Max(0.01f, eye.Near);
+        _near = near;
         _far = MathF.Max(near + 1f, MathF.Min(eye.Far, q.DrawDistance));
 
         int lightCount = PickLights(reg, q.MaxLights, out int sunIndex);
@@ -175,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // mirrored z reverses the winding: the faces to drop now turn the other way
 
-        _transparentCount = 0; _opaqueCount = 0;
+        _transparentCount = 0; _opaqueCount = 0; _coverCount = 0;
         var renderers = reg.Renderers;
         for (int i = 0; i < renderers.Count; i++) QueueRenderer(renderers[i]);
         // Opaque parts replace what is behind them: no blending, and nearest first.
@@ -359,6 +360,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- Shadows -----------------------------------------------------------------------
+    // The sun's view: an orthographic box this wide and high round where the camera looks, seen
+    // from this far back along the sun's rays, between these depths.
+    private const float ShadowHalfWidth = 45f, ShadowBack = 120f, ShadowNear = 1f, ShadowFar = 260f;
+
     private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
     {
         EnsureShadowMap(size);
@@ -368,15 +373,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D
         {
-            Position = M(focus - dir * 120f),
+            Position = M(focus - dir * ShadowBack),
             Target = M(focus),
             Up = M(up),
-            FovY = 90f, // the orthographic view's height in metres
+            FovY = 2f * ShadowHalfWidth, // the orthographic view's height in metres
             Projection = CameraProjection.Orthographic,
         };
+        // The box the map sees, to leave out the casters wholly outside it.
+        var side = Vector3.Normalize(Vector3.Cross(up, dir));
+        var lift = Vector3.Cross(dir, side);
         Raylib.BeginTextureMode(_shadowMap);
         Raylib.ClearBackground(RlColor.White);
-        Rlgl.SetClipPlanes(1.0, 260.0);
+        Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
         Raylib.BeginMode3D(lightCam);
         var view = Rlgl.GetMatrixModelview();
         var proj = Rlgl.GetMatrixProjection();
@@ -393,8 +401,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var g = _meshes.Get(mesh);
             var world = r.Transform.LocalToWorld;
-            var c = Vector3.Transform(g.Center, world);
-            if (Vector3.Distance(c, focus) > 75f + g.Radius * MaxScale(world)) continue;
+            var c = Vector3.Transform(g.Center, world) - focus;
+            float radius = g.Radius * MaxScale(world);
+            float depth = Vector3.Dot(c, dir) + ShadowBack;
+            if (MathF.Abs(Vector3.Dot(c, side)) > ShadowHalfWidth + radius || MathF.Abs(Vector3.Dot(c, lift)) > ShadowHalfWidth + radius
+                || depth < ShadowNear - radius || depth > ShadowFar + radius) continue;
             var model = Matrix4x4.Transpose(world * MirrorZ);
             for (int p = 0; p < g.Parts.Length; p++)
             {
@@ -451,6 +462,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent[_transparentCount++] = item;
                 continue;
             }
+            if (p == 0 && r.Shape is GroundShape ground) NoteGround(g, ground, world);
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
             // Ordered by the far side of the bounds: the big things behind and under the rest (the
             // ground, walls, water) go last, so the depth test spares their pixels that nearer parts cover.
@@ -508,7 +520,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _mapsTextured = tex.Id != _textures.White.Id;
         }
         var variant = LitVariants.For(mat.Unlit, _mapsTextured, _quality, _shadows, _shadowCompare,
-            (mask & ~_sunBit) != 0, _fog, _linearFog);
+            (mask & ~_sunBit) != 0, _fog, _linearFog, g.Faceted[part]);
         var p = _programs.Get(variant);
         if (p.View != _view) SendView(p);
         if ((variant & LitVariant.LocalLights) != 0 && mask != p.LastMask) SetLocalLights(p, mask);
@@ -599,11 +611,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Sky ---------------------------------------------------------------------------
     private readonly SkyRenderer _skyGrid = new();
+    // The opaque grounds this view draws: the sky is not drawn where they cover it.
+    private readonly GroundCover[] _covers = new GroundCover[SkyRenderer.MaxCovers];
+    private int _coverCount;
+
+    private void NoteGround(GpuMesh g, GroundShape ground, in Matrix4x4 world)
+    {
+        // Only the shape's own mesh (a mesh set in its place is not known to lie flat).
+        if (_coverCount == _covers.Length || g.Radius < ground.Size.Length() * 0.4995f) return;
+        var cover = new GroundCover(world, ground.Size, out bool valid);
+        if (valid) _covers[_coverCount++] = cover;
+    }
 
     private void DrawSky(RenderSettings s, Light? sun)
     {
         var sunDir = sun != null ? -M(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, 0.6f, -0.5f));
-        _skyGrid.Draw(s.Sky ?? DefaultSky, s, M(_camRight) * _tanX, M(_camUp) * _tanY, M(_camFwd), sunDir, _time);
+        _skyGrid.Draw(s.Sky ?? DefaultSky, s, M(_camRight) * _tanX, M(_camUp) * _tanY, M(_camFwd), sunDir, _time,
+            _covers.AsSpan(0, _coverCount), _camPos, _near, _far);
     }
 
     private static readonly SkyMaterial DefaultSky = new();

@@ -42,6 +42,10 @@ internal static class Shaders
         #ifdef EYE
         out vec3 toEye;
         #endif
+        #ifdef FACETED
+        flat out vec4 vFace;         // xyz the sun's light on the face, w its n.l (unclamped)
+        out vec2 vFaceDots;          // n.e and l.e for the unnormalised eye vector e: linear across a flat face
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
         out vec3 fragShadow;         // where the point is in the shadow map, depth already biased
@@ -100,6 +104,10 @@ internal static class Shaders
             #ifdef EYE
             toEye = eye;
             #endif
+            #ifdef FACETED
+            vFace = vec4(sunColor * max(ndl, 0.0), ndl);
+            vFaceDots = vec2(dot(n, eye), dot(sunDir, eye));
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -121,6 +129,10 @@ internal static class Shaders
         #endif
         #ifdef EYE
         in vec3 toEye;
+        #endif
+        #ifdef FACETED
+        flat in vec4 vFace;
+        in vec2 vFaceDots;
         #endif
         uniform vec3 emission;       // already linear
         uniform vec4 surface;        // x unlit, y shininess, z specular amount, w metallic
@@ -193,14 +205,21 @@ internal static class Shaders
             #ifdef PIXEL_NORMAL
             vec3 n = normalize(fragNormal);
             vec3 v = toEye * invEyeDist;
-            float shininess = surface.y;
-            vec3 specular = vec3(0.0);
             #endif
             #ifdef SPECULAR
+            float shininess = surface.y;
+            vec3 specular = vec3(0.0);
+            #ifdef FACETED
+            // n.h with h = normalize(l + v): (n.l + n.v) / |l + v|, and |l + v|^2 = 2 + 2 l.v for unit l and v.
+            float nh = max((vFace.w + vFaceDots.x * invEyeDist) * inversesqrt(max(2.0 + 2.0 * vFaceDots.y * invEyeDist, 1e-8)), 0.0);
+            // Schlick's cheap stand-in for pow(n.h, shininess).
+            specular += vFace.rgb * (nh / (shininess - shininess * nh + nh));
+            #else
             float sunNdl = max(dot(n, sunDir), 0.0);
             // Schlick's cheap stand-in for pow(n.h, shininess).
             float nh = max(dot(n, normalize(sunDir + v)), 0.0);
             specular += sunColor * (nh / (shininess - shininess * nh + nh)) * sunNdl;
+            #endif
             #ifdef SHADOWS
             specular *= shade;
             #endif

@@ -21,6 +21,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private const float CloudFloor = 0.01f - 0.02f;
 
     private const int Sun = 1, Clouds = 2;
+    /// <summary>A cell the ground covers entirely: nothing of the sky there would pass the depth test.</summary>
+    private const byte Hidden = 255;
     private readonly Shader[] _builds = new Shader[4];
     private readonly int[] _invVP = new int[4], _top = new int[4], _horizon = new int[4], _bottom = new int[4],
         _sunDir = new int[4], _sunColor = new int[4], _exposure = new int[4], _fog = new int[4], _cloudTime = new int[4];
@@ -29,6 +31,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
     // The corners' view rays this frame (normalised), and each cell's build.
     private readonly Vector3[] _corner = new Vector3[(Columns + 1) * (Rows + 1)];
     private readonly byte[] _cellBuild = new byte[Columns * Rows];
+    /// <summary>The most grounds a view's sky is checked against; each corner keeps a bit for each that covers it.</summary>
+    public const int MaxCovers = 8;
+    private readonly byte[] _cornerCovers = new byte[(Columns + 1) * (Rows + 1)];
 
     public SkyRenderer()
     {
@@ -58,9 +63,11 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     /// <summary>
     /// The sky for a camera basis already in GL space (right and up scaled by the half-angle
-    /// tangents), at the far plane behind what is drawn.
+    /// tangents), at the far plane behind what is drawn. Cells that the opaque grounds of
+    /// <paramref name="covers"/> hide from <paramref name="eye"/> (world space) are left out.
     /// </summary>
-    public void Draw(SkyMaterial sky, RenderSettings s, Vector3 right, Vector3 up, Vector3 fwd, Vector3 sunDir, float time)
+    public void Draw(SkyMaterial sky, RenderSettings s, Vector3 right, Vector3 up, Vector3 fwd, Vector3 sunDir, float time,
+        ReadOnlySpan<GroundCover> covers, Vector3 eye, float near, float far)
     {
         // GLSL reads it column-major: invViewProj * (x, y, 1, 1) = x*right + y*up + fwd.
         var m = new Matrix4x4(
@@ -74,7 +81,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         var sunColor = new Vector4(sky.SunColor.R, sky.SunColor.G, sky.SunColor.B, cosDisc);
         var fog = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
         float exposure = sky.Exposure;
-        Classify(right, up, fwd, sunDir, sunShows);
+        Classify(right, up, fwd, sunDir, sunShows, covers, eye, near, far);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -119,18 +126,33 @@ internal sealed unsafe class SkyRenderer : IDisposable
     }
 
     /// <summary>Picks each cell's build from the view rays at its corners.</summary>
-    private void Classify(Vector3 right, Vector3 up, Vector3 fwd, Vector3 sunDir, bool sunShows)
+    private void Classify(Vector3 right, Vector3 up, Vector3 fwd, Vector3 sunDir, bool sunShows,
+        ReadOnlySpan<GroundCover> covers, Vector3 eye, float near, float far)
     {
         for (int j = 0; j <= Rows; j++)
             for (int i = 0; i <= Columns; i++)
             {
                 float x = -1f + 2f * i / Columns, y = -1f + 2f * j / Rows;
-                _corner[j * (Columns + 1) + i] = Vector3.Normalize(x * right + y * up + fwd);
+                var ray = x * right + y * up + fwd;
+                int k = j * (Columns + 1) + i;
+                _corner[k] = Vector3.Normalize(ray);
+                // The ray in the world's left-handed space; its part along the forward axis is 1.
+                var world = new Vector3(ray.X, ray.Y, -ray.Z);
+                int bits = 0;
+                for (int g = 0; g < covers.Length && g < MaxCovers; g++) if (covers[g].Covers(eye, world, near, far)) bits |= 1 << g;
+                _cornerCovers[k] = (byte)bits;
             }
         for (int j = 0; j < Rows; j++)
             for (int i = 0; i < Columns; i++)
             {
                 int k = j * (Columns + 1) + i;
+                // One ground's rectangle met before the far plane is a convex patch of the screen, so
+                // a cell whose four corners one ground covers is covered inside too.
+                if ((_cornerCovers[k] & _cornerCovers[k + 1] & _cornerCovers[k + Columns + 1] & _cornerCovers[k + Columns + 2]) != 0)
+                {
+                    _cellBuild[j * Columns + i] = Hidden;
+                    continue;
+                }
                 var a = _corner[k]; var b = _corner[k + 1]; var c = _corner[k + Columns + 1]; var d = _corner[k + Columns + 2];
                 _cellBuild[j * Columns + i] = (byte)Build(a, b, c, d, sunDir, sunShows);
             }

@@ -7,7 +7,8 @@ public class LitVariantTests
 {
     // The builds' flags as numbers: the enum is the renderer's own, not public to a test's signature.
     private const int S = (int)LitVariant.Shadows, C = (int)LitVariant.ShadowCompare, T = (int)LitVariant.Textured,
-        P = (int)LitVariant.Specular, L = (int)LitVariant.LocalLights, U = (int)LitVariant.Unlit, F = (int)LitVariant.FogLinear, E = (int)LitVariant.FogCurve;
+        P = (int)LitVariant.Specular, L = (int)LitVariant.LocalLights, U = (int)LitVariant.Unlit, F = (int)LitVariant.FogLinear, E = (int)LitVariant.FogCurve,
+        A = (int)LitVariant.Faceted;
 
     [Theory]
     // unlit, textured, quality, sun shadows, compare, lamps, fog, linear fog => build
@@ -25,6 +26,19 @@ public class LitVariantTests
     }
 
     [Theory]
+    // unlit, quality, lamps => build, for a mesh of flat faces
+    [InlineData(false, 1, false, P | A)]      // the sun's highlight from the face's normal
+    [InlineData(false, 2, false, S | C | P | A)]
+    [InlineData(false, 1, true, P | L)]       // lamps light by the pixel's normal: the full build
+    [InlineData(false, 0, false, 0)]          // no highlights, nothing to take the shortcut for
+    [InlineData(true, 1, false, U)]
+    public void Flat_faces_take_the_highlight_without_a_pixel_normal(bool unlit, int quality, bool lamps, int expected)
+    {
+        var q = QualityProfile.For(quality);
+        Assert.Equal((LitVariant)expected, LitVariants.For(unlit, false, q, q.Shadows, true, lamps, false, false, faceted: true));
+    }
+
+    [Theory]
     // build => defines it must have, defines it must not
     [InlineData(0, "", "PIXEL_TONE EYE PIXEL_NORMAL TEXTURED SHADOWS")]           // toned at the vertices, nothing a pixel
     [InlineData(S | C, "SHADOWS SHADOW_COMPARE", "PIXEL_TONE EYE")]                            // a blend of two vertex colours by the shadow
@@ -33,6 +47,9 @@ public class LitVariantTests
     [InlineData(T | E, "TEXTURED PIXEL_TONE FOG_CURVE EYE", "PIXEL_NORMAL")]
     [InlineData(P, "SPECULAR PIXEL_NORMAL PIXEL_TONE EYE", "LOCAL_LIGHTS")]
     [InlineData(L, "LOCAL_LIGHTS PIXEL_NORMAL PIXEL_TONE EYE", "SPECULAR")]
+    [InlineData(P | A, "SPECULAR FACETED PIXEL_TONE EYE", "PIXEL_NORMAL")]
+    [InlineData(P | A | L, "SPECULAR LOCAL_LIGHTS PIXEL_NORMAL", "FACETED")]                  // lamps need the normal
+    [InlineData(A, "", "FACETED PIXEL_TONE EYE")]                                             // without highlights it means nothing
     public void A_build_compiles_in_only_what_it_needs(int v, string present, string absent)
     {
         var defined = LitVariants.Defines((LitVariant)v).Split('\n', StringSplitOptions.RemoveEmptyEntries)
