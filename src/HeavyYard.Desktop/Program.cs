@@ -2,6 +2,7 @@ using HeavyYard.Desktop;
 using HeavyYard.Desktop.Platform;
 using HeavyYard.Runtime;
 
+MallocArenas.LimitToOne();
 try
 {
     var options = CommandLine.Parse(args);

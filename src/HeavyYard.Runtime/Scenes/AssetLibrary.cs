@@ -2,7 +2,8 @@ namespace HeavyYard.Runtime.Scenes;
 
 /// <summary>
 /// The game's authored files under one assets folder: scenes/*.yaml, prefabs/**/*.yaml and
-/// materials/**/*.yaml. Parsed files are kept and re-read only when they change on disk.
+/// materials/**/*.yaml. Parsed files are kept, and re-read only when they change on disk, until
+/// <see cref="ForgetTrees"/>: a scene source calls it once its plan is made.
 /// </summary>
 public sealed class AssetLibrary
 {
@@ -80,6 +81,18 @@ public sealed class AssetLibrary
             lock (_gate) _files[fullPath] = (info.LastWriteTimeUtc, info.Length, tree, error);
         return tree ?? throw error!;
     }
+
+    /// <summary>
+    /// Drops the parsed files. A compiled plan holds everything a build needs, and scenes share few
+    /// files (the menu and the play scene one material file and a handful of prefabs), so keeping the
+    /// trees for the next compile would hold several MB through play to save that compile a few parses.
+    /// </summary>
+    internal void ForgetTrees()
+    {
+        lock (_gate) _files.Clear();
+    }
+
+    internal int CachedTreeCount { get { lock (_gate) return _files.Count; } }
 
     /// <summary>Whether the file differs from the parsed copy (or was never read).</summary>
     internal bool IsStale(string fullPath, DateTime time, long length)

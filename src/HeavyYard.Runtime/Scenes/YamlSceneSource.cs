@@ -41,7 +41,10 @@ public sealed class YamlSceneSource : ISceneSource
             if (_plan != null && !_stamps.Any(s => _library.IsStale(s.File, s.Time, s.Length)) && !MaterialsChanged())
                 return _plan;
             var errors = new SceneErrors();
-            var plan = SceneCompiler.CompileScene(_library, Path, errors, out var files);
+            ScenePlan? plan;
+            IReadOnlyCollection<string> files;
+            try { plan = SceneCompiler.CompileScene(_library, Path, errors, out files); }
+            finally { _library.ForgetTrees(); }
             errors.ThrowIfAny();
             _plan = plan!;
             _stamps = files.Select(f => { var (t, l) = AssetLibrary.Stamp(f); return (f, t, l); }).ToList();

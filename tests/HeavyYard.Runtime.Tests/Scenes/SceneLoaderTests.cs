@@ -259,4 +259,28 @@ public class SceneLoaderTests
         host.World.Scenes.LoadNow("bad");
         Assert.NotNull(host.World.Find("Fixed"));
     }
+
+    [Fact]
+    public void A_compiled_scene_keeps_no_parsed_files_yet_reloads_from_its_plan_and_sees_a_changed_prefab()
+    {
+        using var a = new TempAssets();
+        a.Prefab("post", "root:\n  name: Post\n  components: [ Probe ]\n");
+        a.Scene("s", "objects:\n  - prefab: post\n  - prefab: post\n    name: Second\n");
+        var library = a.Library();
+        var host = new HeadlessHost();
+        YamlSceneSource.RegisterAll(host.World.Scenes, library);
+        host.Load("s");
+        Assert.Equal(0, library.CachedTreeCount);
+        host.Load("s");
+        Assert.NotNull(host.World.Find("Post"));
+        Assert.NotNull(host.World.Find("Second"));
+        Assert.Equal(0, library.CachedTreeCount);
+
+        a.Prefab("post", "root:\n  name: Pole\n  components: [ Probe ]\n");
+        File.SetLastWriteTimeUtc(Path.Combine(a.Dir, "prefabs/post.yaml"), DateTime.UtcNow.AddSeconds(5));
+        host.Load("s");
+        Assert.NotNull(host.World.Find("Pole"));
+        Assert.Null(host.World.Find("Post"));
+        Assert.Equal(0, library.CachedTreeCount);
+    }
 }
