@@ -48,6 +48,19 @@ public static class Figures
         catch (Exception e) { Console.WriteLine($"{group}.error 0 none # {e.GetType().Name}: {e.Message}"); }
     }
 
+    /// <summary>
+    /// A full blocking collection before frames are weighed. A background collection left running by the
+    /// level load takes this thread's allocation buffer away part-way through, and the thread's
+    /// allocation counter then reads the buffer's unused rest (a few kB, in whichever frame it happens)
+    /// as allocated, though nothing was.
+    /// </summary>
+    public static void SettleGc()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     /// <summary>Mean microseconds per call of <paramref name="body"/> over <paramref name="count"/> calls.</summary>
     public static double MicrosPer(int count, Action body)
     {
@@ -59,6 +72,7 @@ public static class Figures
     /// <summary>Bytes allocated on this thread per call, over <paramref name="count"/> calls.</summary>
     public static double BytesPer(int count, Action body)
     {
+        SettleGc();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < count; i++) body();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)count;

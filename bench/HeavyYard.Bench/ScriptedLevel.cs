@@ -33,12 +33,15 @@ public static class ScriptedLevel
             host.World.Step(HeadlessHost.FrameSeconds);
         }
         while (host.Frame < from) Frame();
+        Figures.SettleGc();
+        // A timestamp, not a stopwatch object: the weighed frames hold nothing the bench made.
+        long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
         while (host.Frame < to) Frame();
-        sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(to - from);
-        microsPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / (to - from);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        bytesPerFrame = allocated / (double)(to - from);
+        microsPerFrame = elapsed.TotalMilliseconds * 1000.0 / (to - from);
         return host;
     }
 

@@ -71,6 +71,7 @@ public static class TruckLevelBench
         var saved = new RigidBodyData[64];
         long allocated = 0;
         var sw = new Stopwatch();
+        Figures.SettleGc();
         while (host.Frame < To)
         {
             int steps0 = physics.StepCount;
