@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         if (rb.pw != null) return;
         rb.pw = this;
         var b = J.CreateRigidBody();
+        SolverReserve.Body(b);
         b.Tag = rb;
         rb.body = b;
         rb.com = Vector3.Zero;
@@ -552,6 +553,7 @@ public sealed partial class PhysicsWorld
         }
         if (_shapeBuffer.Count == 0) return;
         var b = J.CreateRigidBody();
+        SolverReserve.Body(b);
         b.Tag = c;
         b.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
         _shapeBuffer.Clear();

@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
     private readonly List<Collider> _scratchColliders = new();
     private int _nextColliderId = 1;
     private bool _nestedBodies;     // some body sits below another body
+    // The bodies and joints the solver's pools have room for (SolverReserve); -1: none made yet.
+    private int _roomBodies = -1, _roomConstraints = -1;
 
     private PhysicsWorld(World world)
     {
@@ -111,6 +113,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         SyncBodies(dt);
         SyncJoints(dt);
         SolveWheels(dt);
+        var raw = J.RawData;
+        if (J.RigidBodies.Count > _roomBodies || raw.Constraints.Length + raw.SmallConstraints.Length > _roomConstraints)
+        {
+            // At a level's start, and when bodies or joints outgrow the room: later touches then find it.
+            SolverReserve.World(J, out _roomBodies, out _roomConstraints);
+        }
         J.Step(dt, multiThread: false);
         _writingBack = true;
         try { WriteBack(); }
@@ -346,6 +354,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ISceneUnloadListene
         ClearPairs();
         StockPairs();
         J.Clear();
+        _roomBodies = _roomConstraints = -1;
     }
 
     private sealed class LayerFilter : IBroadPhaseFilter
