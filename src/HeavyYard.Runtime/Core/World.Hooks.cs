@@ -29,6 +29,36 @@ public sealed partial class World
     private List<Component>? _runList;
     private int _runPos, _runEnd;
 
+    // Components that have each hook, alive or not yet on: the lists get room for all of them as they
+    // are made, so one that comes on in the middle of play (an object shown late) grows no list.
+    private int _withFixed, _withFrame, _withLate;
+
+    private void MakeHookRoom(Component c)
+    {
+        Room(_pendingStart, _all.Count + 1);
+        if ((c.hooks & HookMask.FixedStep) != 0) Room(_fixed, ++_withFixed);
+        if ((c.hooks & HookMask.Frame) != 0) Room(_frame, ++_withFrame);
+        if ((c.hooks & HookMask.LateFrame) != 0) Room(_late, ++_withLate);
+    }
+
+    private static void Room(List<Component> list, int count)
+    {
+        if (list.Capacity < count) list.Capacity = Math.Max(count, 2 * list.Capacity);
+    }
+
+    /// <summary>The counts again once destroyed components have left.</summary>
+    private void CountHooks()
+    {
+        _withFixed = _withFrame = _withLate = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var h = _all[i].hooks;
+            if ((h & HookMask.FixedStep) != 0) _withFixed++;
+            if ((h & HookMask.Frame) != 0) _withFrame++;
+            if ((h & HookMask.LateFrame) != 0) _withLate++;
+        }
+    }
+
     /// <summary>Queued when it comes on (created, active, enabled) and has not started yet.</summary>
     private void QueueStart(Component c)
     {

@@ -132,6 +132,7 @@ public sealed partial class World : IDisposable
         c.Object = obj;
         c.order = _nextOrder++;
         c.hooks = HookTable.For(c.GetType());
+        MakeHookRoom(c);
         obj.components.Add(c);
         _all.Add(c);
         if (_batchDepth > 0) _batch.Add(c);
@@ -363,6 +364,7 @@ public sealed partial class World : IDisposable
     {
         _needsCompaction = false;
         _all.RemoveAll(static c => c.destroyed);
+        CountHooks();
         CompactHooks(force: true);
         _pendingStart.RemoveAll(static c => c.destroyed);
         _objects.RemoveAll(static o => o.destroyed);
