@@ -71,6 +71,11 @@ public sealed class ControlsOverlay : Component
 
     private Canvas? _canvas;
 
+    // Every row's text for the keys (the mouse reads alike) and for the gamepad, made at the start and
+    // after a rebinding: a switch of device then rewrites the cells without making a string.
+    private string[] _keyTexts = Array.Empty<string>(), _padTexts = Array.Empty<string>();
+    private string _keyHint = "", _padHint = "";
+
     protected override void OnStart()
     {
         _canvas = GetComponent<Canvas>();
@@ -174,6 +179,7 @@ public sealed class ControlsOverlay : Component
                     b.Key = key;
                 }
                 HeavyYard.Game.Flow.Menu.KeyBindings.Apply(World);
+                MakeTexts();
             }
             ShowKeys();
             // Escape keeps the first key and still asks for the second.
@@ -200,13 +206,14 @@ public sealed class ControlsOverlay : Component
 
     private void ShowKeys()
     {
-        var device = World.Input.LastDevice;
+        bool pad = World.Input.LastDevice == InputDevice.Gamepad;
         _keysShown = true;
-        _shownForPad = device == InputDevice.Gamepad;
-        if (hint != null) hint.Value = ControlsList.Prompt(toggleKey, device) + "  controls";
+        _shownForPad = pad;
+        if (hint != null) hint.Value = pad ? _padHint : _keyHint;
+        var texts = pad ? _padTexts : _keyTexts;
         for (int i = 0; i < _list.Rows.Count; i++)
         {
-            string keys = _list.KeysText(i, device);
+            string keys = texts[i];
             _shown[i] = (keys, _shown[i].Action);
             if (_keyCells[i] is not { } cell || i == _listening) continue;
             cell.Value = keys;
@@ -237,6 +244,24 @@ public sealed class ControlsOverlay : Component
         _list.AddFixed(KeyText(EditKey), "rebind keys (arrows, Enter, then the new one)", ControlsList.Prompt(EditKey, InputDevice.Gamepad)); // or a click on a row
         var device = World.Input.LastDevice;
         for (int i = 0; i < _list.Rows.Count; i++) _shown.Add((_list.KeysText(i, device), _list.Rows[i].Action));
+        MakeTexts();
+    }
+
+    private void MakeTexts()
+    {
+        int n = _list.Rows.Count;
+        if (_keyTexts.Length != n)
+        {
+            _keyTexts = new string[n];
+            _padTexts = new string[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _keyTexts[i] = _list.KeysText(i, InputDevice.Keyboard);
+            _padTexts[i] = _list.KeysText(i, InputDevice.Gamepad);
+        }
+        _keyHint = ControlsList.Prompt(toggleKey, InputDevice.Keyboard) + "  controls";
+        _padHint = ControlsList.Prompt(toggleKey, InputDevice.Gamepad) + "  controls";
     }
 
     private void Build()
