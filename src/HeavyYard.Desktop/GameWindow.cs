@@ -39,7 +39,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         int msaaLevel = _o.Quality ?? 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        DriverPreload.Start();
+        ComposeTable.SkipUnlessChosen();
         var start = WindowlessStart.Begin(_o, prefs, assets, () => clock.Elapsed.TotalSeconds, _display);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;

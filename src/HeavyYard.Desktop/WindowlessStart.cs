@@ -19,7 +19,8 @@ internal sealed class WindowlessStart
     private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
         // The fonts and the world share nothing: two threads. Threads of their own, since starting the
-        // thread pool costs the window's thread 10-20 ms here.
+        // thread pool costs the window's thread 10-20 ms here (the fonts' thread starts it once the
+        // atlases are made, for the world's textures).
         _fonts = Start("fonts", () => RasteriseFonts(assets));
         _world = Start("world", () => Prepare(o, prefs, assets, wallClock, display));
     }
@@ -74,6 +75,9 @@ internal sealed class WindowlessStart
         var codepoints = GameFont.Codepoints();
         Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, codepoints);
         Regular = GlyphAtlas.Rasterise(RegularPath, GameFont.AtlasSize, codepoints);
+        // The world's thread puts the first scene's textures on the thread pool; starting the pool
+        // there (its workers, its code's first run) kept the scene waiting 5-20 ms, here nothing does.
+        Parallel.For(0, Environment.ProcessorCount, static _ => { });
     }
 
     private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
@@ -88,7 +92,14 @@ internal sealed class WindowlessStart
         GameSetup.RegisterScenes(world, assets);
         GameSetup.ApplyOptions(world, o);
         SceneCode = GameSetup.LoadFirstScene(world, o);
-        if (SceneCode == 0) TextureLibrary.MakeAhead(TexturesOf(world));
+        if (SceneCode != 0) return;
+        // The first frame's other work that needs no window: the surface textures on the pool, and
+        // meanwhile here the renderers' meshes, which are built on first use.
+        var names = TexturesOf(world);
+        var textures = Task.Run(() => TextureLibrary.MakeAhead(names));
+        var renderers = RenderRegistry.Of(world).Renderers;
+        for (int i = 0; i < renderers.Count; i++) _ = renderers[i].Mesh;
+        textures.GetAwaiter().GetResult();
     }
 
     /// <summary>The surface textures the scene's renderers name.</summary>
