@@ -318,4 +318,33 @@ public class ExcavatorTests
         hullFront = MathF.Max(r.Root.TransformPoint(new Vector3(-1.45f, 0, 2.25f)).Z, r.Root.TransformPoint(new Vector3(1.45f, 0, 2.25f)).Z);
         Assert.InRange(hullFront, 15.75f - 0.1f, 15.75f);
     }
+
+    [Fact]
+    public void The_hull_shoves_a_crate_at_its_own_pace_and_stalls_before_squeezing_it_into_a_wall()
+    {
+        // 60 frames a second against 50 steps: tracks moved by frames make one step in five see two
+        // frames of travel, and the crate jumps off the hull at twice the machine's speed. Against the
+        // wall, a guard checking each pivot alone casts its rays sideways and lets the hull into the crate.
+        using var r = new Rig(@"
+  - { prefab: levels/flow_crate, name: Crate, position: [-0.9, 0, 6] }
+  - { name: Wall, position: [0, 1, 16], components: [ BoxCollider: { Size: [8, 2, 0.5] } ] }
+");
+        var crate = r.Y.Get<Rigidbody>("Crate");
+        var guard = r.Y.Get<HullGuard>("Excavator");
+        r.Y.Host.KeyDown(KeyCode.Q);
+        r.Y.Host.KeyDown(KeyCode.E);
+        float peak = 0f, minGap = float.MaxValue;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            r.Y.Host.Step();
+            peak = MathF.Max(peak, crate.Velocity.Length());
+            // the hull's front is 2.25 m ahead of the root; the crate's back face 0.5 m behind its centre
+            if (crate.Transform.Position.Z > 6.05f) minGap = MathF.Min(minGap, crate.Transform.Position.Z - 0.5f - (r.Root.Position.Z + 2.25f));
+        }
+        float speed = 30f * MathF.PI / 180f * 2.4f;   // 30°/s about the other track, 2.4 m away
+        Assert.True(peak < speed * 1.15f, $"the crate was kicked to {peak:F2} m/s by a hull at {speed:F2} m/s");
+        Assert.InRange(crate.Transform.Position.Z + 0.5f, 15.4f, 15.75f);   // shoved up to the wall, not into it
+        Assert.True(minGap > -0.03f, $"the hull ran {-minGap:F2} m into the crate");
+        Assert.True(guard.BlockedMoves > 0);
+    }
 }

@@ -74,6 +74,26 @@ public sealed class ExcavatorScript : Component, IMachineDrive
         Set(_rotate, 0f);
     }
 
+    // Set while the tracks move the root: the same track calls do the motion in the physics step and
+    // the belts and wheels in the frame.
+    private bool _stepping;
+
+    // The root's kinematic body takes its velocity from the distance moved since the last step, so the
+    // tracks move it once a step: moved by frames, a step spanning two frames would see twice the
+    // speed and kick the loose pieces ahead.
+    // The guard looks at the step's whole move: both tracks running make a straight move, while each
+    // pivot alone sweeps the hull's front sideways and would miss a wall just ahead.
+    protected override void OnFixedStep()
+    {
+        var t = Transform;
+        Vector3 p = t.Position;
+        Quaternion q = t.Rotation;
+        _stepping = true;
+        RunTracks(World.Input);
+        _stepping = false;
+        if (guard != null && (t.Position != p || t.Rotation != q)) guard.KeepClear(p, q);
+    }
+
     protected override void OnFrame()
     {
         if (anakolonindir) kodanakolonindir();
@@ -82,10 +102,6 @@ public sealed class ExcavatorScript : Component, IMachineDrive
         if (gobeksol) kodgobeksol();
         if (anakolkaldir) kodanakolkaldir();
         if (anakolindir) kodanakolindir();
-        if (ileri) kodileri();
-        if (geri) kodgeri();
-        if (sagileri) kodsag();
-        if (solileri) kodsol();
         if (kovaac) kovakodac();
         if (kovakapat) kovakodkapat();
 
@@ -98,15 +114,7 @@ public sealed class ExcavatorScript : Component, IMachineDrive
             bool a = input.GetKey(slewLeft), d = input.GetKey(slewRight);
             Set(_rotate, a && !d ? 0.5f : d && !a ? -0.5f : 0f);
         }
-        else
-        {
-            bool q = input.GetKey(rightTrackForward), a = input.GetKey(rightTrackBack);
-            bool e = input.GetKey(leftTrackForward), d = input.GetKey(leftTrackBack);
-            if (q && !a) RightTrack(rotSpeed, forward: true);
-            if (a && !q) RightTrack(rotSpeed, forward: false);
-            if (e && !d) LeftTrack(rotSpeed, forward: true);
-            if (d && !e) LeftTrack(rotSpeed, forward: false);
-        }
+        RunTracks(input);
 
         if (input.GetKeyDown(doorKey))
         {
@@ -118,6 +126,22 @@ public sealed class ExcavatorScript : Component, IMachineDrive
         if (U && V) { SetOffset(matL, new Vector2(offsetL, offsetL)); SetOffset(matR, new Vector2(offsetR, offsetR)); }
         else if (U) { SetOffset(matL, new Vector2(offsetL, 0)); SetOffset(matR, new Vector2(offsetR, 0)); }
         else if (V) { SetOffset(matL, new Vector2(0, offsetL)); SetOffset(matR, new Vector2(0, offsetR)); }
+    }
+
+    // The held track buttons, then the track keys of drive mode.
+    private void RunTracks(InputState input)
+    {
+        if (ileri) kodileri();
+        if (geri) kodgeri();
+        if (sagileri) kodsag();
+        if (solileri) kodsol();
+        if (!InDriveMode) return;
+        bool q = input.GetKey(rightTrackForward), a = input.GetKey(rightTrackBack);
+        bool e = input.GetKey(leftTrackForward), d = input.GetKey(leftTrackBack);
+        if (q && !a) RightTrack(rotSpeed, forward: true);
+        if (a && !q) RightTrack(rotSpeed, forward: false);
+        if (e && !d) LeftTrack(rotSpeed, forward: true);
+        if (d && !e) LeftTrack(rotSpeed, forward: false);
     }
 
     // 2 is the raised / open end, 0 the lowered / closed one: a key stops there and waits.
@@ -158,14 +182,14 @@ public sealed class ExcavatorScript : Component, IMachineDrive
     // ---- Track steps ---------------------------------------------------------------------
     private void RightTrack(float rate, bool forward)
     {
-        Turn(leftTread, rate, forward ? Down : Vector3.UnitY);
+        if (_stepping) { Turn(leftTread, rate, forward ? Down : Vector3.UnitY); return; }
         offsetR = Belt(forward);
         Spin(WheelFrontRight, WheelBackRight, forward ? 4f * rate : -4f * rate);
     }
 
     private void LeftTrack(float rate, bool forward)
     {
-        Turn(rightTread, rate, forward ? Vector3.UnitY : Down);
+        if (_stepping) { Turn(rightTread, rate, forward ? Vector3.UnitY : Down); return; }
         offsetL = Belt(forward);
         Spin(WheelFrontLeft, WheelBackLeft, forward ? -4f * rate : 4f * rate);
     }
@@ -173,11 +197,7 @@ public sealed class ExcavatorScript : Component, IMachineDrive
     private void Turn(SceneObject? pivot, float rate, Vector3 axis)
     {
         if (pivot == null) return;
-        var t = Transform;
-        Vector3 p = t.Position;
-        Quaternion q = t.Rotation;
-        t.RotateAround(pivot.Transform.Position, axis, rate * World.Time.DeltaTime);
-        guard?.KeepClear(p, q);
+        Transform.RotateAround(pivot.Transform.Position, axis, rate * World.Time.DeltaTime);
     }
 
     // Remainders keep the dividend's sign: forward in [0, 1), backward in (-1, 0].
