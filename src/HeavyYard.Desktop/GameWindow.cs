@@ -106,6 +106,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         {
             // F11 is the settings' display mode too, so the choice is kept for the next run.
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplaySettings.ToggleFullScreen(world);
+            _display.Watch(world, clock.Elapsed.TotalSeconds);
             uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             host.RunFrame(Host.WindowFrame(Raylib.GetFrameTime()));

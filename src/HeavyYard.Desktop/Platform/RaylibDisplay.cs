@@ -1,3 +1,4 @@
+using HeavyYard.Game.Flow.Menu;
 using Raylib_cs;
 
 namespace HeavyYard.Desktop.Platform;
@@ -15,6 +16,19 @@ internal sealed class RaylibDisplay : IDisplay
 
     public IReadOnlyList<(int Width, int Height)> Sizes => _sizes;
 
+    private readonly WindowSizeWatch _dragged = new();
+
+    /// <summary>
+    /// Once a frame: a window size the player dragged to is kept in the settings once the drag has
+    /// settled (not on every frame of it), and never while full screen.
+    /// </summary>
+    public void Watch(World world, double now)
+    {
+        if (!_open || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        if (_dragged.Settled(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now))
+            DisplaySettings.KeepWindowSize(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     /// <summary>The window is up: learn the monitor and apply the player's choice.</summary>
     public void Opened(DisplayChoice choice)
     {
@@ -31,6 +45,7 @@ internal sealed class RaylibDisplay : IDisplay
         if (!_open) return;
         var (w, h) = Fit(choice.Width, choice.Height);
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _dragged.Given(w, h);
         if (choice.FullScreen)
         {
             // The size first: leaving full screen later goes back to the window it left.

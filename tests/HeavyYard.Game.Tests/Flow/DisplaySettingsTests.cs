@@ -57,4 +57,18 @@ public class DisplaySettingsTests
         DisplaySettings.ToggleFullScreen(host.World);
         Assert.False(display.Applied!.Value.FullScreen);
     }
+
+    [Theory]
+    [InlineData(false, 1500, 850, true)]
+    [InlineData(false, 1280, 720, false)] // the size kept already: nothing to write
+    [InlineData(false, 500, 850, false)]  // no window is that narrow
+    [InlineData(true, 1500, 850, false)]  // full screen: the window size stays the one it goes back to
+    public void A_dragged_window_size_is_kept_for_the_next_run_but_never_from_full_screen(bool full, int w, int h, bool kept)
+    {
+        var host = new HeadlessHost();
+        if (full) host.Settings.SetInt(SettingKeys.FullScreen, 1);
+        Assert.Equal(kept, DisplaySettings.KeepWindowSize(host.World, w, h));
+        var now = DisplaySettings.Read(host.Settings);
+        Assert.Equal(kept ? (w, h) : (1280, 720), (now.Width, now.Height));
+    }
 }

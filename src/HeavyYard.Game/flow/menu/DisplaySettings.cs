@@ -59,5 +59,21 @@ public static class DisplaySettings
         Apply(world);
     }
 
+    /// <summary>
+    /// The size the player dragged the window to, kept for the next runs (the window has it already, so
+    /// nothing is applied). Never while full screen: leaving it goes back to the window as it was. A size
+    /// no window could have is not kept.
+    /// </summary>
+    public static bool KeepWindowSize(World world, int width, int height)
+    {
+        var now = Read(world.Settings);
+        if (now.FullScreen || width < DisplaySizes.MinWidth || height < DisplaySizes.MinHeight || width > MaxSide || height > MaxSide) return false;
+        if (now.Width == width && now.Height == height) return false;
+        PlayerSettings.Keep(world, SettingKeys.WindowWidth, width);
+        PlayerSettings.Keep(world, SettingKeys.WindowHeight, height);
+        world.Log.Write($"window size {width} x {height} kept");
+        return true;
+    }
+
     private static long Area((int Width, int Height) s) => (long)s.Width * s.Height;
 }
