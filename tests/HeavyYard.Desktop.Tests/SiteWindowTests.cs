@@ -48,6 +48,30 @@ public class SiteWindowTests
         Assert.True(ahead > beside * 2 && ahead > 45, $"ahead {ahead:0}, beside {beside:0}");
     }
 
+    [Fact]
+    public void At_night_the_coupled_trailer_shows_its_outline_in_the_chase_view()
+    {
+        if (!HasWindow()) return;
+        using var dir = new TempDir();
+        var png = dir.File("shot.png");
+        var script = dir.File("drive.txt");
+        // Level 4, the depot at night: couple, look along the rig from behind the cab and back up.
+        File.WriteAllText(script, "33 key C down\n34 key C up\n60 key V down\n61 key V up\n95 axis Vertical -0.8\n");
+        var r = DesktopProcess.Run(dir.Path, new[] { "--scene", "dozer", "--level", "4", "--frames", "200", "--input", script, "--screenshot", png }, xvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        var (w, _, px) = PngReader.Read(png);
+        // Below the cab only the trailer's bed and the dark yard: its red edge tape must show there.
+        int red = 0;
+        for (int y = 430; y < 720; y++)
+            for (int x = 450; x < 900; x++)
+            {
+                uint p = px[y * w + x];
+                int pr = (int)((p >> 24) & 255), pg = (int)((p >> 16) & 255);
+                if (pr > 120 && pr > 2 * pg) red++;
+            }
+        Assert.True(red > 150, $"{red} red pixels of the trailer's edges");
+    }
+
     private static double Brightness(uint[] px, int w, int x0, int y0, int x1, int y1)
     {
         double sum = 0; int n = 0;
