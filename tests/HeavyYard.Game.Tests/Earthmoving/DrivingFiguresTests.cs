@@ -46,4 +46,25 @@ public class DrivingFiguresTests
         y.Host.Step(60 * 5);
         Assert.True(MathF.Abs(t.Position.Z - rest) < 0.01f, $"crept {t.Position.Z - rest} m at rest");
     }
+
+    [Theory]
+    [InlineData("backhoe", "Backhoe", 27f, 30f)]
+    [InlineData("dumptruck", "DumpTruck", 9f, 10.5f)]
+    public void Backing_up_tops_out_at_its_own_cap(string prefab, string name, float low, float high)
+    {
+        using var y = new EarthYard($@"
+  - prefab: earthmoving/{prefab}
+    position: [0, 0.05, 150]
+");
+        y.Host.Step(60);
+        var body = y.Get<Rigidbody>(name);
+        y.Host.SetAxis(InputState.Vertical, -1f);
+        float top = 0f;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            y.Host.Step();
+            top = MathF.Max(top, -Vector3.Dot(body.Velocity, body.Transform.Forward) * 3.6f);
+        }
+        Assert.InRange(top, low, high);
+    }
 }

@@ -20,6 +20,8 @@ public sealed class StandInCar : Component
     public float maxSteerAngle = 32f;
     /// <summary>Speed cap in metres per second.</summary>
     public float maxSpeed = 14f;
+    /// <summary>Speed cap backing up, metres per second; 0 leaves reversing to <see cref="maxSpeed"/>.</summary>
+    public float maxReverse;
     public KeyCode handBrakeKey = KeyCode.Space;
 
     /// <summary>Signed speed along the car's forward axis.</summary>
@@ -36,7 +38,7 @@ public sealed class StandInCar : Component
         float drive = 0f, brake = 0f;
         bool against = (v > 0.05f && ForwardSpeed < -0.5f) || (v < -0.05f && ForwardSpeed > 0.5f);
         if (against) brake = brakeTorque * MathF.Abs(v);
-        else if (MathF.Abs(ForwardSpeed) < maxSpeed) drive = motorTorque * v;
+        else if (MathF.Abs(ForwardSpeed) < (v < 0f && maxReverse > 0f ? maxReverse : maxSpeed)) drive = motorTorque * v;
         if (MathF.Abs(v) < 0.05f && MathF.Abs(ForwardSpeed) < 0.3f) brake = brakeTorque * 0.25f; // rest without creeping
         bool hand = World.Input.GetKey(handBrakeKey);
 
