@@ -8,19 +8,23 @@ namespace HeavyYard.Desktop;
 
 /// <summary>
 /// What a windowed start does that needs no window: the world and its first scene, the fonts' glyph
-/// atlases. It runs on another thread while the window system opens the window, which is most of a
-/// start-up; the window's thread joins it before it touches any of it, and nothing else runs meanwhile.
+/// atlases. It runs on other threads while the window system opens the window, which is most of a
+/// start-up; the window's thread joins them before it touches any of it, and nothing else runs meanwhile.
 /// </summary>
 internal sealed class WindowlessStart
 {
-    private readonly Thread _fonts, _world;
+    private readonly Thread _fonts, _world, _plan;
     private ExceptionDispatchInfo? _fault;
+    private AssetLibrary? _library;
+    private YamlSceneSource? _firstScene;
 
     private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
-        // The fonts and the world share nothing: two threads. Threads of their own, since starting the
-        // thread pool costs the window's thread 10-20 ms here (the fonts' thread starts it once the
-        // atlases are made, for the world's textures).
+        // Three threads: the fonts, the world, and the first scene's compile, which needs no world and
+        // so runs beside the world's making. Threads of their own, since starting the thread pool costs
+        // the window's thread 10-20 ms here (the fonts' thread starts it once the atlases are made, for
+        // the world's textures).
+        _plan = Start("plan", () => CompileFirstScene(o, assets));
         _fonts = Start("fonts", () => RasteriseFonts(assets));
         _world = Start("world", () => Prepare(o, prefs, assets, wallClock, display));
     }
@@ -65,6 +69,7 @@ internal sealed class WindowlessStart
     public void Settle()
     {
         _fonts.Join();
+        _plan.Join();
         _world.Join();
     }
 
@@ -89,7 +94,9 @@ internal sealed class WindowlessStart
         }, wallClock, display);
         var world = run.World;
         UiSystem.Of(world);
-        GameSetup.RegisterScenes(world, assets);
+        _plan.Join();
+        YamlSceneSource.RegisterAll(world.Scenes, _library ?? GameSetup.Library(assets));
+        if (_firstScene != null) world.Scenes.Register(_firstScene);
         GameSetup.ApplyOptions(world, o);
         SceneCode = GameSetup.LoadFirstScene(world, o);
         if (SceneCode != 0) return;
@@ -100,6 +107,18 @@ internal sealed class WindowlessStart
         var renderers = RenderRegistry.Of(world).Renderers;
         for (int i = 0; i < renderers.Count; i++) _ = renderers[i].Mesh;
         textures.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The asset library and the first scene's source with its plan compiled (kept by the source for the load).</summary>
+    private void CompileFirstScene(DesktopOptions o, string assets)
+    {
+        var library = _library = GameSetup.Library(assets);
+        if (!library.SceneNames().Contains(o.Scene)) return; // the load says it is unknown
+        var first = new YamlSceneSource(library, o.Scene);
+        // A scene that does not compile is reported by the load, which compiles it again.
+        try { first.Prepare(); }
+        catch (SceneLoadException) { }
+        _firstScene = first;
     }
 
     /// <summary>The surface textures the scene's renderers name.</summary>
