@@ -36,7 +36,7 @@ public sealed class HullGuard : Component
     private BoxCollider[] _boxes = Array.Empty<BoxCollider>();
     private Vector3[][] _probes = Array.Empty<Vector3[]>();
     private Vector3[][] _normals = Array.Empty<Vector3[]>();
-    private readonly List<RaycastHit> _hits = new();
+    private readonly List<RaycastHit> _hits = new(16);
     private readonly List<Collider> _near = new(16);
     private Vector3[] _rayFrom = Array.Empty<Vector3>(), _rayMove = Array.Empty<Vector3>();
 

@@ -81,7 +81,9 @@ public class Material
     public virtual Material Clone()
     {
         var m = (Material)MemberwiseClone();
-        m._keywords = new List<string>(_keywords); // the copy switches its keywords on its own
+        // The copy switches its keywords on its own, with room to: a lamp's glass first lit allocates nothing.
+        m._keywords = new List<string>(Math.Max(_keywords.Count, 4));
+        m._keywords.AddRange(_keywords);
         return m;
     }
 

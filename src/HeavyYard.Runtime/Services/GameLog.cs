@@ -3,7 +3,8 @@ namespace HeavyYard.Runtime.Services;
 /// <summary>The game's plain diagnostic lines: kept in memory for reports and tests, echoed to stderr.</summary>
 public sealed class GameLog
 {
-    private readonly List<string> _lines = new();
+    // Room for a level's worth of lines; a machine that logs every frame grows it a few times up to MaxKept.
+    private readonly List<string> _lines = new(1024);
     private readonly bool _echo;
     public const int MaxKept = 10000;
 

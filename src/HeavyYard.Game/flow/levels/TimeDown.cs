@@ -1,3 +1,4 @@
+using System.Globalization;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Levels;
@@ -48,6 +49,11 @@ public sealed class TimeDown : Component
         if (_text == null || (wholeMinutes == _shownMinutes && wholeSeconds == _shownSeconds)) return;
         _shownMinutes = wholeMinutes;
         _shownSeconds = wholeSeconds;
-        _text.Value = TimeText.Short(minutes) + ":" + TimeText.Short(wholeSeconds);
+        // "2:7" written into the text's own buffer: a second ticking by makes no string.
+        Span<char> label = stackalloc char[32];
+        minutes.TryFormat(label, out int n, default, CultureInfo.InvariantCulture);
+        label[n++] = ':';
+        ((float)wholeSeconds).TryFormat(label[n..], out int m, default, CultureInfo.InvariantCulture);
+        _text.SetChars(label[..(n + m)]);
     }
 }
