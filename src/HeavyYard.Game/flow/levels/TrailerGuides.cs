@@ -32,6 +32,9 @@ public sealed class TrailerGuides : Component
         int n = Math.Clamp(points, 2, 200);
         _left = new Vector2[n];
         _right = new Vector2[n];
+        // The lines hold the longest path from the start: backing up for the first time grows nothing.
+        if (left != null) left.PositionCount = n;
+        if (right != null) right.PositionCount = n;
         Show(false);
     }
 
