@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 
 namespace HeavyYard.Desktop.Platform;
 
@@ -32,16 +33,24 @@ internal static class DisplayCheck
         int dot = rest.IndexOf('.');
         if (dot >= 0) rest = rest[..dot];
         if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return false;
+        if (host is "" or "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{number}";
+            // Servers listen on the socket file and, on Linux, on the same name in the abstract namespace.
+            return TryUnix(path) || (OperatingSystem.IsLinux() && TryUnix("\0" + path));
+        }
+        return CanConnectTcp(host, 6000 + number);
+    }
+
+    // The managed sockets stack lives apart from the local check: naming its types in a method loads
+    // its assemblies (about 1 MB kept resident for the whole run), which a local display never needs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CanConnectTcp(string host, int port)
+    {
         try
         {
-            if (host is "" or "unix")
-            {
-                var path = $"/tmp/.X11-unix/X{number}";
-                // Servers listen on the socket file and, on Linux, on the same name in the abstract namespace.
-                return TryUnix(path) || (OperatingSystem.IsLinux() && TryUnix("\0" + path));
-            }
             using var tcp = new TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+            return tcp.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException) { return false; }
     }
@@ -49,13 +58,18 @@ internal static class DisplayCheck
     private static bool TryUnix(string path)
     {
         // The managed sockets stack takes tens of milliseconds to start, a good part of a start-up.
-        if (OperatingSystem.IsLinux()) return LinuxSocket.CanConnect(path);
+        return OperatingSystem.IsLinux() ? LinuxSocket.CanConnect(path) : TryUnixManaged(path);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool TryUnixManaged(string path)
+    {
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             s.Connect(new UnixDomainSocketEndPoint(path));
             return true;
         }
-        catch (SocketException) { return false; }
+        catch (Exception e) when (e is SocketException or ArgumentException) { return false; }
     }
 }
