@@ -46,7 +46,9 @@ internal sealed partial class SceneCompiler
         try { tree = lib.LoadTree(fullPath); }
         catch (SceneLoadException e) { errors.Add(e); return null; }
         c.CompileSceneTree(tree, lib.Display(fullPath));
-        return errors.Count == 0 ? c._plan : null;
+        if (errors.Count > 0) return null;
+        PlanCompaction.Compact(c._plan);
+        return c._plan;
     }
 
     /// <summary>Checks a prefab file on its own, as if placed alone in an empty scene.</summary>

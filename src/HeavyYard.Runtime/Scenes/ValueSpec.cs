@@ -34,6 +34,9 @@ internal sealed class ListSpec : ValueSpec
         _listType = typeof(List<>).MakeGenericType(elementType);
     }
 
+    /// <summary>The items, for a finished plan to share their constants in place.</summary>
+    internal ValueSpec[] Items => _items;
+
     public override object? Make(BuildContext ctx, object? existing)
     {
         if (_array)
