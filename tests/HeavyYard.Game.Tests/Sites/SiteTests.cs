@@ -72,4 +72,45 @@ public class SiteTests
         var night = new PlayFixture(4, seed: p => p.SetInt(PrefKeys.Sky, 1));
         Assert.Same(night.World.FindComponent<SiteSelector>()!.NightSky, RenderSettings.Of(night.World).Sky);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(18)]
+    public void Every_prop_of_the_site_stands_on_the_ground_or_on_another_prop(int level)
+    {
+        var f = new PlayFixture(level);
+        var site = f.World.FindComponent<SiteSelector>()!.ActiveSite!.Transform;
+        // a prop is a child of the site; its box is the union of the meshes it draws
+        var props = new List<(string Name, Vector3 Lo, Vector3 Hi)>();
+        var meshes = new List<MeshRenderer>();
+        for (int c = 0; c < site.ChildCount; c++)
+        {
+            var prop = site.GetChild(c);
+            meshes.Clear();
+            prop.Object.GetComponentsInChildren(meshes);
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            foreach (var r in meshes)
+            {
+                if (r.Mesh is not { } m) continue;
+                var toWorld = r.Transform.LocalToWorld;
+                for (int k = 0; k < 8; k++)
+                {
+                    var p = Vector3.Transform(new Vector3((k & 1) == 0 ? m.BoundsMin.X : m.BoundsMax.X, (k & 2) == 0 ? m.BoundsMin.Y : m.BoundsMax.Y, (k & 4) == 0 ? m.BoundsMin.Z : m.BoundsMax.Z), toWorld);
+                    lo = Vector3.Min(lo, p);
+                    hi = Vector3.Max(hi, p);
+                }
+            }
+            if (lo.X <= hi.X) props.Add((prop.Object.Name, lo, hi));
+        }
+        Assert.NotEmpty(props);
+        foreach (var (name, lo, hi) in props)
+        {
+            if (lo.Y < 0.03f || lo.Y > 6f) continue;   // on the ground (or below it), or up in the air on purpose
+            bool held = props.Any(o => o.Name != name && o.Lo.X < hi.X && o.Hi.X > lo.X && o.Lo.Z < hi.Z && o.Hi.Z > lo.Z
+                && o.Hi.Y >= lo.Y - 0.06f && o.Lo.Y <= lo.Y + 0.02f);
+            Assert.True(held, $"{name} floats {lo.Y:F2} m above the ground with nothing under it");
+        }
+    }
 }
