@@ -364,6 +364,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // from this far back along the sun's rays, between these depths.
     private const float ShadowHalfWidth = 45f, ShadowBack = 120f, ShadowNear = 1f, ShadowFar = 260f;
 
+    private Vector3 _shadowFocus, _shadowDir, _shadowSide, _shadowLift;
+
+    /// <summary>Whether a bounding sphere reaches into this frame's shadow box.</summary>
+    private bool ReachesShadowBox(Vector3 center, float radius) =>
+        ReachesBox(center - _shadowFocus, radius, _shadowDir, _shadowSide, _shadowLift);
+
+    /// <summary>
+    /// Whether a sphere at <paramref name="offset"/> from the box's focus reaches into the sun's box:
+    /// <see cref="ShadowHalfWidth"/> to each side across the rays, from <see cref="ShadowNear"/> to
+    /// <see cref="ShadowFar"/> along them counted from <see cref="ShadowBack"/> before the focus.
+    /// </summary>
+    internal static bool ReachesBox(Vector3 offset, float radius, Vector3 dir, Vector3 side, Vector3 lift)
+    {
+        float depth = Vector3.Dot(offset, dir) + ShadowBack;
+        return MathF.Abs(Vector3.Dot(offset, side)) <= ShadowHalfWidth + radius && MathF.Abs(Vector3.Dot(offset, lift)) <= ShadowHalfWidth + radius
+            && depth >= ShadowNear - radius && depth <= ShadowFar + radius;
+    }
+
     private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
     {
         EnsureShadowMap(size);
@@ -380,8 +398,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         // The box the map sees, to leave out the casters wholly outside it.
-        var side = Vector3.Normalize(Vector3.Cross(up, dir));
-        var lift = Vector3.Cross(dir, side);
+        _shadowFocus = focus;
+        _shadowDir = dir;
+        _shadowSide = Vector3.Normalize(Vector3.Cross(up, dir));
+        _shadowLift = Vector3.Cross(dir, _shadowSide);
         Raylib.BeginTextureMode(_shadowMap);
         Raylib.ClearBackground(RlColor.White);
         Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
@@ -401,11 +421,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var g = _meshes.Get(mesh);
             var world = r.Transform.LocalToWorld;
-            var c = Vector3.Transform(g.Center, world) - focus;
-            float radius = g.Radius * MaxScale(world);
-            float depth = Vector3.Dot(c, dir) + ShadowBack;
-            if (MathF.Abs(Vector3.Dot(c, side)) > ShadowHalfWidth + radius || MathF.Abs(Vector3.Dot(c, lift)) > ShadowHalfWidth + radius
-                || depth < ShadowNear - radius || depth > ShadowFar + radius) continue;
+            if (!ReachesShadowBox(Vector3.Transform(g.Center, world), g.Radius * MaxScale(world))) continue;
             var model = Matrix4x4.Transpose(world * MirrorZ);
             for (int p = 0; p < g.Parts.Length; p++)
             {

@@ -1,0 +1,27 @@
+using System.Numerics;
+using HeavyYard.Desktop.Rendering;
+
+namespace HeavyYard.Desktop.Tests.Rendering;
+
+/// <summary>Which casters the sun's shadow box takes in.</summary>
+public class ShadowBoxTests
+{
+    [Theory]
+    // offset from the focus across the rays (side, lift) and along them, radius => reaches the box (90 m wide, 120 m back, 1..260 m deep)
+    [InlineData(0f, 0f, 0f, 1f, true)]
+    [InlineData(44f, -44f, 0f, 0.5f, true)]     // a corner, inside
+    [InlineData(46f, 0f, 0f, 0.5f, false)]      // just past a side
+    [InlineData(46f, 0f, 0f, 2f, true)]         // but big enough to reach in
+    [InlineData(0f, 60f, 0f, 10f, false)]       // above the box across the rays
+    [InlineData(0f, 0f, -119.5f, 0.1f, false)]  // nearer the sun than the near plane
+    [InlineData(0f, 0f, 139f, 0.5f, true)]      // near the far plane
+    [InlineData(0f, 0f, 141f, 0.5f, false)]     // past it
+    public void A_sphere_reaches_the_box_only_when_some_of_it_is_inside(float across, float up, float along, float radius, bool inside)
+    {
+        var dir = Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        var lift = Vector3.Cross(dir, side);
+        var offset = side * across + lift * up + dir * along;
+        Assert.Equal(inside, SceneRenderer.ReachesBox(offset, radius, dir, side, lift));
+    }
+}
