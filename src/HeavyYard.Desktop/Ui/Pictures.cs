@@ -20,9 +20,9 @@ internal static class Pictures
             case "panel":
                 {
                     float rad = MathF.Min(MathF.Min(w, h) * 0.5f, MathF.Max(8f, s * 0.1f));
-                    Rounded(-w / 2, -h / 2, w, h, rad, c);
                     // A faint highlight on the upper half and a rim give the panel some depth.
-                    Rounded(-w / 2 + 2, -h / 2 + 2, w - 4, h * 0.45f, rad, new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.07f)));
+                    var highlight = new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.07f));
+                    Stack(new RoundedLayer(-w / 2, -h / 2, w, h, rad, c), new RoundedLayer(-w / 2 + 2, -h / 2 + 2, w - 4, h * 0.45f, rad, highlight));
                     RoundedLines(-w / 2, -h / 2, w, h, rad, MathF.Max(1.5f, s * 0.012f), WithAlpha(dark, c.A));
                     break;
                 }
@@ -223,6 +223,16 @@ internal static class Pictures
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), Math.Clamp(radius * 2f / m, 0f, 1f), CornerSegments(r), c);
     }
 
+    /// <summary>A rounded rectangle with another over it, each pixel blended once.</summary>
+    private static void Stack(RoundedLayer under, RoundedLayer over)
+    {
+        Span<RoundedLayer> layers = stackalloc RoundedLayer[2];
+        layers[0] = under; layers[1] = over;
+        if (RoundedLayers.Draw(layers)) return;
+        Rounded(under.X, under.Y, under.Width, under.Height, under.Radius, under.Color);
+        Rounded(over.X, over.Y, over.Width, over.Height, over.Radius, over.Color);
+    }
+
     /// <summary>
     /// Segments a rounded corner of this radius (pixels) needs to stay within a quarter pixel of
     /// the arc: small corners take fewer triangles. Four at least (Raylib picks its own below that).
@@ -240,8 +250,8 @@ internal static class Pictures
     private static void Pedal(float w, float h, RlColor c, int ribs)
     {
         var dark = Shade(c, 0.55f);
-        Rounded(-w / 2, -h / 2 + h * 0.04f, w, h, MathF.Min(w, h) * 0.18f, Shade(c, 0.4f));
-        Rounded(-w / 2, -h / 2, w, h * 0.96f, MathF.Min(w, h) * 0.18f, c);
+        Stack(new RoundedLayer(-w / 2, -h / 2 + h * 0.04f, w, h, MathF.Min(w, h) * 0.18f, Shade(c, 0.4f)),
+            new RoundedLayer(-w / 2, -h / 2, w, h * 0.96f, MathF.Min(w, h) * 0.18f, c));
         float top = -h / 2 + h * 0.14f, step = h * 0.72f / ribs;
         for (int i = 0; i < ribs; i++)
             Rounded(-w * 0.36f, top + i * step, w * 0.72f, step * 0.42f, step * 0.2f, dark);

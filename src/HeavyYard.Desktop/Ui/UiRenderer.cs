@@ -104,14 +104,18 @@ internal sealed class UiRenderer
     private void DrawElement(RtImage? img, Button? button, Slider? slider, Joystick? stick, float w, float h, float unit)
     {
         var tint = button?.CurrentTint ?? RtColor.White;
-        if (img != null && img.Enabled)
+        if (img != null && img.Enabled && DrawsSomething(img, tint))
         {
             var c = ToRl(img.Color * tint);
-            if (img.Shadow) DrawShape(img, w, h, unit, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.35f)), new Vector2(0, 3f * unit));
-            DrawShape(img, w, h, unit, c, Vector2.Zero);
-            // Hover lightens the button a little whatever its colour (a tint alone barely shows on dark ones).
-            if (button != null && button.IsHovered && !button.IsPressed && button.Interactable)
-                DrawShape(img, w, h, unit, new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.14f)), Vector2.Zero);
+            bool hover = button != null && button.IsHovered && !button.IsPressed && button.Interactable;
+            if (img.Shadow && img.Picture.Length == 0 && img.Outline <= 0f && DrawStacked(img, w, h, unit, c, hover)) { }
+            else
+            {
+                if (img.Shadow) DrawShape(img, w, h, unit, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.35f)), new Vector2(0, 3f * unit));
+                DrawShape(img, w, h, unit, c, Vector2.Zero);
+                // Hover lightens the button a little whatever its colour (a tint alone barely shows on dark ones).
+                if (hover) DrawShape(img, w, h, unit, Hover(c), Vector2.Zero);
+            }
         }
         else if (button != null && img == null)
         {
@@ -121,6 +125,23 @@ internal sealed class UiRenderer
         }
         if (slider != null && slider.Enabled) DrawSlider(slider, w, h);
         if (stick != null && stick.Enabled) DrawJoystick(stick, w, h);
+    }
+
+    /// <summary>A fully transparent image draws nothing (it would still cost its pixels).</summary>
+    private static bool DrawsSomething(RtImage img, RtColor tint) => RtColor.ToByte(img.Color.A * tint.A) > 0;
+
+    private static RlColor Hover(RlColor c) => new((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.14f));
+
+    /// <summary>A plain rounded image over its shadow (and under its hover light) in one pass: each pixel blended once.</summary>
+    private static bool DrawStacked(RtImage img, float w, float h, float unit, RlColor c, bool hover)
+    {
+        float fw = w * Math.Clamp(img.FillAmount, 0f, 1f), radius = img.CornerRadius * unit;
+        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.35f));
+        Span<RoundedLayer> layers = stackalloc RoundedLayer[3];
+        layers[0] = new RoundedLayer(-w / 2, -h / 2 + 3f * unit, fw, h, radius, shadow);
+        layers[1] = new RoundedLayer(-w / 2, -h / 2, fw, h, radius, c);
+        layers[2] = new RoundedLayer(-w / 2, -h / 2, fw, h, radius, Hover(c));
+        return RoundedLayers.Draw(layers[..(hover ? 3 : 2)]);
     }
 
     private void DrawShape(RtImage img, float w, float h, float unit, RlColor c, Vector2 offset)
