@@ -186,7 +186,7 @@ public sealed class ControlsList
     public static string Prompt(KeyCode key, InputDevice device)
     {
         if (device != InputDevice.Gamepad) return KeyText(key);
-        return GamepadButtons.TryButtonFor(key, out var b) ? GamepadButtons.Label(b) : "Key " + KeyText(key);
+        return GamepadButtons.TryPrompt(key, out var label) ? label : "Key " + KeyText(key);
     }
 
     /// <summary>How a key reads on the list: "L", "1", "Left Shift", "Space".</summary>

@@ -10,7 +10,8 @@ public enum PadButton
 
 /// <summary>
 /// What each gamepad button presses on the key list, and how the button reads on screen. A pad button
-/// is the key it stands for to every machine and panel, so a gamepad needs no code of its own.
+/// is the key it stands for to every machine and panel, so a gamepad needs no code of its own. Back is
+/// two keys: tapped it is H (the controls list), held it is Tab (the excavator's drive / dig swap).
 /// </summary>
 public static class GamepadButtons
 {
@@ -29,7 +30,7 @@ public static class GamepadButtons
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow,
         KeyCode.F,           // left stick click
         KeyCode.C,           // right stick click
-        KeyCode.H,           // back / select: the controls list (no machine drives by it)
+        KeyCode.H,           // back / select tapped: the controls list (held: HeldKey)
         KeyCode.Escape,      // start: pause
         KeyCode.F5,          // guide: next camera
     };
@@ -40,6 +41,12 @@ public static class GamepadButtons
         "D-pad Up", "D-pad Down", "D-pad Left", "D-pad Right",
         "L-stick", "R-stick", "Back", "Start", "Guide",
     };
+
+    /// <summary>The button that is a second key while held, the key, and how long it must be held first.</summary>
+    public const PadButton HoldButton = PadButton.Back;
+    public const KeyCode HeldKey = KeyCode.Tab;
+    public const float HoldSeconds = 0.5f;
+    private const string HeldLabel = "hold Back";
 
     // Key → the button that presses it (-1: none); built once from the table above.
     private static readonly int[] ButtonOfKey = BuildReverse();
@@ -56,6 +63,18 @@ public static class GamepadButtons
         int b = (uint)key < (uint)ButtonOfKey.Length ? ButtonOfKey[(int)key] : -1;
         button = b < 0 ? default : (PadButton)b;
         return b >= 0;
+    }
+
+    /// <summary>
+    /// How a key reads on a gamepad: the label of the button that presses it ("A", "Back"), "hold Back"
+    /// for the held key; false if no button presses it.
+    /// </summary>
+    public static bool TryPrompt(KeyCode key, out string label)
+    {
+        if (key == HeldKey) { label = HeldLabel; return true; }
+        bool found = TryButtonFor(key, out var b);
+        label = found ? Label(b) : "";
+        return found;
     }
 
     /// <summary>Parses a button name as scripts write it ("A", "DpadUp", "Start"), exactly.</summary>

@@ -39,6 +39,8 @@ public sealed class InputState
     // Machines read it in physics steps, which not every frame has, so a few frames' gap still counts.
     private int _pedalFrame = int.MinValue / 2;
     private const int PedalFrames = 8;
+    // How long the hold button has been down, in real seconds (a pause does not stop it).
+    private float _held;
     private float _deadZone = DefaultDeadZone;
     private float _h, _v, _hRaw, _vRaw;
     private bool _cursorVisible = true;
@@ -143,6 +145,7 @@ public sealed class InputState
         if (_firstPoll) { _prevMousePos = _now.MousePosition; _firstPoll = false; }
         MouseDelta = _now.MousePosition - _prevMousePos;
         PressPadKeys();
+        PressHoldButton(dt);
         NoteDevice();
 
         _hRaw = Target(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A, StickOr(_now.StickHorizontal, _screenH));
@@ -158,7 +161,7 @@ public sealed class InputState
         Array.Clear(_padKey);
         for (int b = 0; b < GamepadButtons.Count; b++)
         {
-            if (!_now.PadButtons[b]) continue;
+            if (!_now.PadButtons[b] || b == (int)GamepadButtons.HoldButton) continue;
             // Throttle must not also tip a dump body or raise a ride height: while a machine drives by
             // the pedals the right trigger presses no key. Elsewhere (an excavator's arm) it still does.
             bool pedals = _frame - _pedalFrame <= PedalFrames;
@@ -166,10 +169,30 @@ public sealed class InputState
             // Pulled on its own the left trigger is the brake there, and its key (a sport torque, a
             // hand brake) must not come with it; held with another button it is the pad's Shift.
             if (b == (int)PadButton.LT && pedals && !OtherPadButtonHeld()) continue;
-            int k = (int)GamepadButtons.KeyOf((PadButton)b);
-            _now.Keys[k] = true;
-            _padKey[k] = true;
+            PressPadKey(GamepadButtons.KeyOf((PadButton)b));
         }
+    }
+
+    private void PressPadKey(KeyCode key)
+    {
+        _now.Keys[(int)key] = true;
+        _padKey[(int)key] = true;
+    }
+
+    // Back is two keys: held past HoldSeconds it holds Tab until let go; let go sooner, it is a tap of
+    // H on the frame it comes up. A long frame (a level loading) counts as a tenth of a second at most,
+    // so a tap across it stays a tap.
+    private void PressHoldButton(float dt)
+    {
+        int b = (int)GamepadButtons.HoldButton;
+        if (_now.PadButtons[b])
+        {
+            _held += Math.Clamp(dt, 0f, 0.1f);
+            if (_held >= GamepadButtons.HoldSeconds) PressPadKey(GamepadButtons.HeldKey);
+            return;
+        }
+        if (_prevPad[b] && _held < GamepadButtons.HoldSeconds) PressPadKey(GamepadButtons.KeyOf(GamepadButtons.HoldButton));
+        _held = 0f;
     }
 
     private bool OtherPadButtonHeld()

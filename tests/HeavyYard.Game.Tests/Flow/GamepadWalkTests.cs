@@ -1,3 +1,4 @@
+using HeavyYard.Game.Earthmoving;
 using HeavyYard.Game.Flow.Menu;
 using HeavyYard.Game.Truck;
 using HeavyYard.Runtime;
@@ -160,5 +161,53 @@ public class GamepadWalkTests
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static void Hold(HeadlessHost host, PadButton b, int frames)
+    {
+        host.PadDown(b);
+        host.Step(frames);
+        host.PadUp(b);
+        host.Step(3);
+    }
+
+    // Back tapped is the controls list, held it is the excavator's drive / dig swap: with both, a pad
+    // alone plays the digging level through, and the list, its reminder and the goal name the buttons.
+    [Fact]
+    public void A_gamepad_alone_opens_the_excavators_list_swaps_it_to_digging_and_wins_level_14()
+    {
+        var host = GameScenes.Start("dozer", seed: p => p.SetInt(PrefKeys.TruckLevelID, 14));
+        host.Step(2);
+        var digger = host.World.FindWithTag("Player")!.GetComponent<ExcavatorScript>()!;
+        var overlay = host.World.Find("Levels/Level14/Excavator/Controls")!.GetComponent<ControlsOverlay>()!;
+        var goal = host.World.Find("HUD/Goal/Text")!.GetComponent<Text>()!;
+        Assert.Contains("Tab swaps driving and digging", goal.Value);
+
+        Press(host, PadButton.Back);
+        Assert.True(overlay.panel!.ActiveSelf);
+        Assert.True(digger.InDriveMode);
+        Assert.Equal("Back  controls", overlay.hint!.Value);
+        Assert.Contains(("hold Back", "drive mode / arm mode"), overlay.Shown);
+        Assert.Contains(("Back", "show / hide this list"), overlay.Shown);
+        Assert.Contains("Hold Back to swap driving and digging", goal.Value);
+        Press(host, PadButton.Back);
+        Assert.False(overlay.panel.ActiveSelf);
+
+        // Driving, the d-pad leaves the arm alone; digging, it works the stick. The list stays shut.
+        Press(host, PadButton.DpadUp);
+        Assert.DoesNotContain("kaldırıldı", host.Log);
+        Hold(host, PadButton.Back, 40);
+        Assert.False(digger.InDriveMode);
+        Assert.False(overlay.panel.ActiveSelf);
+        Press(host, PadButton.DpadUp);
+        Assert.Contains("kaldırıldı", host.Log);
+        Hold(host, PadButton.Back, 40);
+        Assert.True(digger.InDriveMode);
+
+        // Both tracks ahead (Y and X) shove the pieces home.
+        host.PadDown(PadButton.Y);
+        host.PadDown(PadButton.X);
+        Assert.True(host.RunUntil(() => host.Prefs.GetInt(PrefKeys.TotalPassed) == 1, 1400), "level 14 was not won");
+        Assert.Equal(3, host.Prefs.GetInt(PrefKeys.Star(14)));
     }
 }

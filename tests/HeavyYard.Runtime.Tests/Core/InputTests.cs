@@ -218,4 +218,40 @@ public class InputTests
             Assert.Equal(shift, input.GetKey(KeyCode.LeftShift));
         }
     }
+
+    // Back is two keys: tapped, H for the one frame it comes up; held past half a second, Tab until it
+    // is let go, and then no H. A long frame (a level loading) does not turn a tap into a hold.
+    [Theory]
+    [InlineData(1, HeadlessHost.FrameSeconds, false)]
+    [InlineData(25, HeadlessHost.FrameSeconds, false)]
+    [InlineData(40, HeadlessHost.FrameSeconds, true)]
+    [InlineData(1, 2f, false)]
+    public void Back_tapped_presses_H_and_held_presses_Tab(int frames, float frameSeconds, bool held)
+    {
+        var host = new HeadlessHost();
+        var input = host.World.Input;
+        host.Step();
+        host.PadDown(PadButton.Back);
+        int tabFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.World.Step(frameSeconds);
+            Assert.False(input.GetKey(KeyCode.H), "H while Back is still down");
+            if (input.GetKey(KeyCode.Tab)) tabFrames++;
+            else Assert.Equal(0, tabFrames); // once held, Tab stays held
+        }
+        Assert.Equal(held, tabFrames > 0);
+        if (held) Assert.InRange(tabFrames, frames - 31, frames - 29);
+
+        host.PadUp(PadButton.Back);
+        host.Step();
+        Assert.Equal(!held, input.GetKeyDown(KeyCode.H));
+        Assert.False(input.GetKey(KeyCode.Tab));
+        Assert.Equal(held, input.GetKeyUp(KeyCode.Tab));
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice); // the pad's H is no keyboard use
+        host.Step();
+        Assert.False(input.GetKey(KeyCode.H));
+        Assert.True(GamepadButtons.TryPrompt(KeyCode.Tab, out var hold) && hold == "hold Back");
+        Assert.True(GamepadButtons.TryPrompt(KeyCode.H, out var tap) && tap == "Back");
+    }
 }

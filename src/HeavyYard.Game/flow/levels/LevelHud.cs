@@ -29,6 +29,8 @@ public sealed class LevelHud : Component
     public Timer? stopwatch;
 
     private bool _titled;
+    private LevelInfo? _info;
+    private int _stamp = -1;
 
     public static LevelHud? Find(World world) => world.FindComponent<LevelHud>();
 
@@ -59,12 +61,18 @@ public sealed class LevelHud : Component
     protected override void OnFrame()
     {
         // After the first frame's start hooks the loader has activated the level.
-        if (_titled) return;
-        _titled = true;
-        var info = World.FindComponent<LevelInfo>();
-        if (info == null) return;
-        int index = World.Prefs.GetInt(PrefKeys.TruckLevelID);
-        if (levelTitle != null) levelTitle.Value = "Level " + (index + 1) + " · " + info.title;
-        if (levelGoal != null) levelGoal.Value = info.goal;
+        if (!_titled)
+        {
+            _titled = true;
+            _info = World.FindComponent<LevelInfo>();
+            if (_info == null) return;
+            int index = World.Prefs.GetInt(PrefKeys.TruckLevelID);
+            if (levelTitle != null) levelTitle.Value = "Level " + (index + 1) + " · " + _info.title;
+        }
+        // The goal names the keys or the gamepad's buttons, whichever the player worked last.
+        var input = World.Input;
+        if (_info == null || levelGoal == null || input.DeviceStamp == _stamp) return;
+        _stamp = input.DeviceStamp;
+        levelGoal.Value = input.LastDevice == InputDevice.Gamepad && _info.padGoal.Length > 0 ? _info.padGoal : _info.goal;
     }
 }
