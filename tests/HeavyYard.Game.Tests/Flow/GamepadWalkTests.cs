@@ -189,7 +189,7 @@ public class GamepadWalkTests
         Assert.Equal("Back  controls", overlay.hint!.Value);
         Assert.Contains(("hold Back", "drive mode / arm mode"), overlay.Shown);
         Assert.Contains(("Back", "show / hide this list"), overlay.Shown);
-        Assert.Contains("Hold Back to swap driving and digging", goal.Value);
+        Assert.Contains("Hold Back to swap drive and dig", goal.Value);
         Press(host, PadButton.Back);
         Assert.False(overlay.panel.ActiveSelf);
 
