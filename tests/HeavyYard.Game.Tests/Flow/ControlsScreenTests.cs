@@ -86,6 +86,7 @@ public class ControlsScreenTests
     [Theory]
     [InlineData(6, "dump body up / down", "RB / LB")]
     [InlineData(6, "show / hide this list", "Back")]
+    [InlineData(2, "drive mode / arm mode", "hold Back")]
     [InlineData(0, "sport torque while held", "Key Left Shift")]
     [InlineData(7, "swing the upper body left / right", "Key J / Key L")]
     public void Rows_name_the_gamepad_buttons_that_work_them(int page, string action, string pad)
