@@ -67,4 +67,23 @@ public class DrivingFiguresTests
         }
         Assert.InRange(top, low, high);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.0f)]   // in a wheel's path, outside the chassis box
+    public void The_dump_truck_knocks_a_cone_it_drives_into(float x)
+    {
+        using var y = new EarthYard($@"
+  - prefab: earthmoving/dumptruck
+    position: [0, 0.05, 0]
+  - {{ prefab: levels/flow_cone, name: Cone, position: [{x}, 0, 8] }}
+");
+        y.Host.Step(60);
+        var cone = y.Node("Cone");
+        var at = cone.Position;
+        y.Host.SetAxis(InputState.Vertical, 0.5f);
+        y.Host.Step(60 * 5);
+        Assert.True(y.Node("DumpTruck").Position.Z > 8f, "the truck drove past the cone's place");
+        Assert.True(Vector3.Distance(at, cone.Position) > 1f, "the truck drove through the cone: " + cone.Position);
+    }
 }

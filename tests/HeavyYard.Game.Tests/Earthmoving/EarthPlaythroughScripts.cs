@@ -164,7 +164,8 @@ public class EarthPlaythroughScripts
         var r = new Run("dumptruck", 22, "the haul road through the chicane and into the bay, against the clock");
         r.Pilot.Wait(30);
         // The bay's middle is the truck's origin: the rear axle stops 1.7 m short of it.
-        r.Pilot.DriveTo(new[] { V(0, -21.7f), V(0, 2f), V(9, 16f), V(20, 28f), V(20, 53.3f) }, cruise: 8f, lookahead: 9f);
+        // Wide of every cone: the truck's lower body spans its wheels, 2.4 m.
+        r.Pilot.DriveTo(new[] { V(0, -21.7f), V(0, 2f), V(12, 12f), V(17, 18f), V(20, 28f), V(20, 53.3f) }, cruise: 7f, lookahead: 7f);
         r.Finish(3);
     }
 
