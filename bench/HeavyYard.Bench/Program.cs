@@ -11,6 +11,8 @@ if (args is ["dump", var dumpFile])
 Figures.Run(only, "frame", FrameBench.Run);
 Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
+// Start-up alone, with more pairs than "render" runs: only when asked for.
+if (only == "startup") Figures.Run(only, "startup", RenderBench.RunStartup);
 Figures.Run(only, "sites", SiteBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
 Figures.Run(only, "crane", CraneBench.Run);

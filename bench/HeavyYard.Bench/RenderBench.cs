@@ -60,26 +60,44 @@ public static class RenderBench
             PrintSpread("rss.mb", gameRss, "MB");
             PrintSpread("rss.raw.mb", rawRss, "MB");
             PrintSpread("rss.ratio", rssRatio, "x");
-
-            double[] start = new double[StartPairs], rawStart = new double[StartPairs], startRatio = new double[StartPairs];
-            double[] windowOpen = new double[StartPairs], ready = new double[StartPairs];
-            for (int i = 0; i < StartPairs; i++)
-            {
-                var t = Timing(dll, "--scene", MenuScene, "--frames", "2");
-                start[i] = t.GetProperty("firstFrameMs").GetDouble();
-                windowOpen[i] = t.GetProperty("windowOpenMs").GetDouble();
-                ready[i] = t.GetProperty("readyMs").GetDouble();
-                rawStart[i] = Raw(raw, "startup")["firstFrameMs"];
-                startRatio[i] = start[i] / rawStart[i];
-            }
-            // Where the game's start-up goes: the window open, then the world and fonts (made meanwhile) ready.
-            PrintSpread("startup.window.ms", windowOpen, "ms");
-            PrintSpread("startup.ready.ms", ready, "ms");
-            PrintSpread("startup.ms", start, "ms");
-            PrintSpread("startup.raw.ms", rawStart, "ms");
-            PrintSpread("startup.ratio", startRatio, "x");
         }
         finally { File.Delete(dump); }
+        RunStartup(StartPairs);
+    }
+
+    /// <summary>
+    /// Start-up alone ("startup" on the command line, more pairs): the game's first drawn menu frame
+    /// against a raw window's first frame, run in turns.
+    /// </summary>
+    public static void RunStartup() => RunStartup(15);
+
+    private static void RunStartup(int pairs)
+    {
+        if (!HasXvfb())
+        {
+            Console.WriteLine("startup.ms n/a ms # xvfb-run is not installed");
+            return;
+        }
+        var dll = GameDll();
+        var raw = RawDll();
+        double[] start = new double[pairs], rawStart = new double[pairs], startRatio = new double[pairs];
+        double[] windowOpen = new double[pairs], ready = new double[pairs];
+        for (int i = 0; i < pairs; i++)
+        {
+            var t = Timing(dll, "--scene", MenuScene, "--frames", "2");
+            start[i] = t.GetProperty("firstFrameMs").GetDouble();
+            windowOpen[i] = t.GetProperty("windowOpenMs").GetDouble();
+            ready[i] = t.GetProperty("readyMs").GetDouble();
+            rawStart[i] = Raw(raw, "startup")["firstFrameMs"];
+            startRatio[i] = start[i] / rawStart[i];
+        }
+        // Where the game's start-up goes: the window open, then the world ready (the fonts and the
+        // renderers are made between the two, while the world may still be loading).
+        PrintSpread("startup.window.ms", windowOpen, "ms");
+        PrintSpread("startup.ready.ms", ready, "ms");
+        PrintSpread("startup.ms", start, "ms");
+        PrintSpread("startup.raw.ms", rawStart, "ms");
+        PrintSpread("startup.ratio", startRatio, "x");
     }
 
     private static void PrintSpread(string name, double[] samples, string unit)
