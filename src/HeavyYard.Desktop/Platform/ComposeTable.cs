@@ -9,18 +9,18 @@ namespace HeavyYard.Desktop.Platform;
 /// alone it is pointed at an empty file, unless the player names a table of their own; programs the
 /// game starts get the environment the game was started with.
 /// </summary>
-internal static class ComposeTable
+internal static unsafe class ComposeTable
 {
     public const string Variable = "XCOMPOSEFILE";
-    public const string Empty = "/dev/null";
 
     /// <summary>Before any thread of the game's own starts: the C library's environment is not safe to change beside readers.</summary>
     public static void SkipUnlessChosen()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
-        setenv(Variable, Empty, 0);
+        // Plain bytes, so the call is precompiled like the rest instead of waiting on a marshalling stub.
+        fixed (byte* name = "XCOMPOSEFILE\0"u8, value = "/dev/null\0"u8) setenv(name, value, 0);
     }
 
     [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    private static extern int setenv(byte* name, byte* value, int overwrite);
 }
