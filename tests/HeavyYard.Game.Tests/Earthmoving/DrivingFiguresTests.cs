@@ -5,7 +5,8 @@ namespace HeavyYard.Game.Tests.Earthmoving;
 
 /// <summary>
 /// The backhoe and the dump truck drive like site machines: a top speed of 25 to 40 km/h, a few
-/// seconds to walking-plus pace, a firm stop on the hand brake and no creep at rest.
+/// seconds to walking-plus pace, a firm stop on the hand brake and no creep at rest; and a wheeled
+/// machine meets a cone in its path, wheels' width and all.
 /// </summary>
 public class DrivingFiguresTests
 {
@@ -69,21 +70,23 @@ public class DrivingFiguresTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1.0f)]   // in a wheel's path, outside the chassis box
-    public void The_dump_truck_knocks_a_cone_it_drives_into(float x)
+    [InlineData("earthmoving/dumptruck", "DumpTruck", 0f)]
+    [InlineData("earthmoving/dumptruck", "DumpTruck", 1.0f)]   // in a wheel's path, outside the chassis box
+    [InlineData("crane", "Crane", 0f)]                         // under the deck box, which stops over a cone's top
+    [InlineData("crane", "Crane", 1.0f)]
+    public void A_wheeled_machine_knocks_a_cone_it_drives_into(string prefab, string name, float x)
     {
         using var y = new EarthYard($@"
-  - prefab: earthmoving/dumptruck
+  - prefab: {prefab}
     position: [0, 0.05, 0]
-  - {{ prefab: levels/flow_cone, name: Cone, position: [{x}, 0, 8] }}
+  - {{ prefab: levels/flow_cone, name: Cone, position: [{x}, 0, 9] }}
 ");
         y.Host.Step(60);
         var cone = y.Node("Cone");
         var at = cone.Position;
         y.Host.SetAxis(InputState.Vertical, 0.5f);
-        y.Host.Step(60 * 5);
-        Assert.True(y.Node("DumpTruck").Position.Z > 8f, "the truck drove past the cone's place");
-        Assert.True(Vector3.Distance(at, cone.Position) > 1f, "the truck drove through the cone: " + cone.Position);
+        y.Host.Step(60 * 8);
+        Assert.True(y.Node(name).Position.Z > 9f, "the machine drove past the cone's place");
+        Assert.True(Vector3.Distance(at, cone.Position) > 1f, "the machine drove through the cone: " + cone.Position);
     }
 }
