@@ -24,7 +24,6 @@ public sealed class GoalPointer : Component
     private bool _hasBay, _on = true, _feet;
     private Transform? _for, _view;
     private int _seenSettings = -1, _shownMetres = -1;
-    private static readonly string[] Metres = new string[1000], Feet = new string[3300];
     private const float FeetPerMetre = 3.28084f;
 
     public bool Showing { get; private set; }
@@ -60,7 +59,7 @@ public sealed class GoalPointer : Component
         Bearing = MathUtil.Wrap180((MathF.Atan2(to.X, to.Z) - headingYaw) * MathUtil.Rad2Deg);
         if (arrow != null) arrow.Rotation = -Bearing;
         int m = (int)MathF.Round(_feet ? Distance * FeetPerMetre : Distance);
-        if (distance != null && m != _shownMetres) { _shownMetres = m; distance.Value = DistanceText(m, _feet); }
+        if (distance != null && m != _shownMetres) { _shownMetres = m; ShowDistance(distance, m, _feet); }
     }
 
     /// <summary>The level's goals, looked for once a machine (a level) starts.</summary>
@@ -96,12 +95,14 @@ public sealed class GoalPointer : Component
         return false;
     }
 
-    private static string DistanceText(int n, bool feet)
+    /// <summary>"12 m" or "39 ft", written into the text's own buffer: a distance never seen before makes no string.</summary>
+    private static void ShowDistance(Text text, int n, bool feet)
     {
-        var cache = feet ? Feet : Metres;
-        string unit = feet ? " ft" : " m";
-        if ((uint)n >= cache.Length) return n.ToString(CultureInfo.InvariantCulture) + unit;
-        return cache[n] ??= n.ToString(CultureInfo.InvariantCulture) + unit;
+        Span<char> label = stackalloc char[16];
+        n.TryFormat(label, out int k, default, CultureInfo.InvariantCulture);
+        var unit = feet ? " ft" : " m";
+        unit.AsSpan().CopyTo(label[k..]);
+        text.SetChars(label[..(k + unit.Length)]);
     }
 
     private void Show(bool on)
