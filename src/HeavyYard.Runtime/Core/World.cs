@@ -132,6 +132,7 @@ public sealed partial class World : IDisposable
         c.Object = obj;
         c.order = _nextOrder++;
         c.hooks = HookTable.For(c.GetType());
+        LearnPhysicsHooks(c);
         MakeHookRoom(c);
         obj.components.Add(c);
         _all.Add(c);
