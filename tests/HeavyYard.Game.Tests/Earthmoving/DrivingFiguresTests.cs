@@ -89,4 +89,22 @@ public class DrivingFiguresTests
         Assert.True(y.Node(name).Position.Z > 9f, "the machine drove past the cone's place");
         Assert.True(Vector3.Distance(at, cone.Position) > 1f, "the machine drove through the cone: " + cone.Position);
     }
+
+    [Fact]
+    public void The_tipping_pits_stop_block_holds_a_dump_truck_backing_into_it_flat_out()
+    {
+        using var y = new EarthYard(@"
+  - prefab: earthmoving/dumptruck
+    position: [0, 0.05, 6]
+  - prefab: earthmoving/tip_pit
+    position: [0, 0, -10]
+");
+        y.Host.Step(60);
+        var truck = y.Node("DumpTruck");
+        y.Host.SetAxis(InputState.Vertical, -1f);
+        y.Host.Step(60 * 10);
+        // the rear tyres (0.6 m round the axle 1.7 m behind the origin) stand at the block's face, 9.83 m down
+        Assert.InRange(truck.Position.Z, -7.8f, -7.3f);
+        Assert.True(MathF.Abs(truck.Position.Y) < 0.1f, "the truck stayed on the ground: " + truck.Position);
+    }
 }
