@@ -13,19 +13,23 @@ namespace HeavyYard.Desktop;
 /// </summary>
 internal sealed class WindowlessStart
 {
-    private readonly Thread _fonts, _world, _plan;
+    private readonly Thread _bold, _regular, _world, _plan;
     private ExceptionDispatchInfo? _fault;
     private AssetLibrary? _library;
     private YamlSceneSource? _firstScene;
 
     private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
-        // Three threads: the fonts, the world, and the first scene's compile, which needs no world and
-        // so runs beside the world's making. Threads of their own, since starting the thread pool costs
-        // the window's thread 10-20 ms here (the fonts' thread starts it once the atlases are made, for
-        // the world's textures).
+        // Four threads: the two fonts (each atlas with its rimmed copy is tens of milliseconds), the
+        // world, and the first scene's compile, which needs no world and so runs beside the world's
+        // making. Threads of their own, since starting the thread pool costs the window's thread
+        // 10-20 ms here (the regular font's thread starts it once its atlas is made, for the world's
+        // textures).
+        BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
+        RegularPath = FontPath(assets, "DejaVuSans.ttf");
         _plan = Start("plan", () => CompileFirstScene(o, assets));
-        _fonts = Start("fonts", () => RasteriseFonts(assets));
+        _bold = Start("bold font", () => Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, GameFont.Codepoints()));
+        _regular = Start("regular font", RasteriseRegular);
         _world = Start("world", () => Prepare(o, prefs, assets, wallClock, display));
     }
 
@@ -55,7 +59,11 @@ internal sealed class WindowlessStart
         new(o, prefs, assets, wallClock, display);
 
     /// <summary>Waits for the fonts' atlases alone (the world may still be loading); a fault is kept for <see cref="Join"/>.</summary>
-    public void WaitForFonts() => _fonts.Join();
+    public void WaitForFonts()
+    {
+        _bold.Join();
+        _regular.Join();
+    }
 
     /// <summary>Waits for the work; a fault in it (a bad input script among them) is thrown here as it was thrown there.</summary>
     public WindowlessStart Join()
@@ -68,18 +76,14 @@ internal sealed class WindowlessStart
     /// <summary>Waits for the work and keeps what it made, whatever became of it (the window did not open).</summary>
     public void Settle()
     {
-        _fonts.Join();
+        WaitForFonts();
         _plan.Join();
         _world.Join();
     }
 
-    private void RasteriseFonts(string assets)
+    private void RasteriseRegular()
     {
-        BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
-        RegularPath = FontPath(assets, "DejaVuSans.ttf");
-        var codepoints = GameFont.Codepoints();
-        Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, codepoints);
-        Regular = GlyphAtlas.Rasterise(RegularPath, GameFont.AtlasSize, codepoints);
+        Regular = GlyphAtlas.Rasterise(RegularPath, GameFont.AtlasSize, GameFont.Codepoints());
         // The world's thread puts the first scene's textures on the thread pool; starting the pool
         // there (its workers, its code's first run) kept the scene waiting 5-20 ms, here nothing does.
         Parallel.For(0, Environment.ProcessorCount, static _ => { });
