@@ -34,7 +34,7 @@ public static class RenderBench
         {
             RawSceneDump.Write(dump, "dozer", BusiestLevel, 300);
             string level = BusiestLevel.ToString(CultureInfo.InvariantCulture);
-            double[] gameRss = new double[Pairs], rawRss = new double[Pairs];
+            double[] gameRss = new double[Pairs], rawRss = new double[Pairs], gcHeap = new double[Pairs], cHeap = new double[Pairs];
             for (int q = 0; q <= 2; q++)
             {
                 string qs = q.ToString(CultureInfo.InvariantCulture);
@@ -48,7 +48,13 @@ public static class RenderBench
                     bare[i] = r["fps"];
                     ratio[i] = game[i] / bare[i];
                     drawBytes = Math.Max(drawBytes, t.GetProperty("drawBytesPerFrame").GetDouble());
-                    if (q == 1) { gameRss[i] = t.GetProperty("rssMb").GetDouble(); rawRss[i] = r["rssMb"]; }
+                    if (q == 1)
+                    {
+                        gameRss[i] = t.GetProperty("rssMb").GetDouble();
+                        rawRss[i] = r["rssMb"];
+                        gcHeap[i] = t.GetProperty("gcCommittedMb").GetDouble();
+                        cHeap[i] = t.GetProperty("cHeapMb").GetDouble();
+                    }
                 }
                 PrintSpread($"render.fps.q{q}", (double[])game.Clone(), "fps");
                 PrintSpread($"render.raw.fps.q{q}", bare, "fps");
@@ -60,6 +66,9 @@ public static class RenderBench
             PrintSpread("rss.mb", gameRss, "MB");
             PrintSpread("rss.raw.mb", rawRss, "MB");
             PrintSpread("rss.ratio", rssRatio, "x");
+            // Two parts of the game's figure it holds itself (the rest: code, the GL driver's own, thread stacks).
+            PrintSpread("rss.gc_committed.mb", gcHeap, "MB");
+            PrintSpread("rss.c_heap.mb", cHeap, "MB");
         }
         finally { File.Delete(dump); }
         RunStartup(StartPairs);

@@ -107,7 +107,9 @@ internal sealed class GameRun : IDisposable
 /// <summary>
 /// Frame timing of a windowed run, for the report (and the bench that reads it). The start-up's
 /// steps are milliseconds from the process's start: the window open, the world and fonts ready
-/// (made while the window opened), the first frame drawn.
+/// (made while the window opened), the first frame drawn. Beside the resident memory, the parts the
+/// program holds itself: the managed heap's committed memory and the C heap's bytes in use (negative
+/// where the C library cannot say).
 /// </summary>
 internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls, double DrawBytesPerFrame,
-    double WindowOpenMs = 0, double ReadyMs = 0);
+    double WindowOpenMs = 0, double ReadyMs = 0, double GcCommittedMb = 0, double CHeapMb = 0);

@@ -133,7 +133,8 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         double secs = clock.Elapsed.TotalSeconds - fpsStart;
         var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, firstFrameMs,
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
-            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, windowOpenMs, readyMs);
+            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, windowOpenMs, readyMs,
+            GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), CHeap.InUseBytes() / (1024.0 * 1024.0));
         return _run.Finish(timing);
     }
 

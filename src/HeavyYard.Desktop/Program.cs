@@ -2,7 +2,7 @@ using HeavyYard.Desktop;
 using HeavyYard.Desktop.Platform;
 using HeavyYard.Runtime;
 
-MallocArenas.LimitToOne();
+CHeap.LimitToOneArena();
 try
 {
     var options = CommandLine.Parse(args);

@@ -47,6 +47,8 @@ internal static class RunReport
             w.WriteNumber("readyMs", Math.Round(timing.ReadyMs, 1));
             w.WriteNumber("firstFrameMs", Math.Round(timing.FirstFrameMs, 1));
             w.WriteNumber("rssMb", Math.Round(timing.RssMb, 1));
+            w.WriteNumber("gcCommittedMb", Math.Round(timing.GcCommittedMb, 1));
+            w.WriteNumber("cHeapMb", Math.Round(timing.CHeapMb, 1));
             w.WriteNumber("meshes", timing.MeshesUploaded);
             w.WriteNumber("drawCalls", timing.DrawCalls);
             w.WriteNumber("drawBytesPerFrame", Math.Round(timing.DrawBytesPerFrame, 1));
