@@ -9,6 +9,10 @@ public static class Figures
     public static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 
+    /// <summary>One figure with a note on what it covers.</summary>
+    public static void Print(string name, double value, string unit, string note) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit} # {note}"));
+
     /// <summary>One figure with the spread of the samples it was taken from (the middle half).</summary>
     public static void Print(string name, double value, string unit, double low, double high) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit} # middle half {low:0.###}..{high:0.###}"));

@@ -24,3 +24,4 @@ Figures.Run(only, "sleep", SleepBench.Run);
 Figures.Run(only, "garage", GarageBench.Run);
 Figures.Run(only, "freedrive", FreeDriveBench.Run);
 Figures.Run(only, "aids", AidsBench.Run);
+Figures.Run(only, "playthroughs", PlaythroughAllocBench.Run);
