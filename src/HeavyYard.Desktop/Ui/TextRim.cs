@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HeavyYard.Desktop.Ui;
 
 /// <summary>
@@ -25,41 +27,48 @@ internal static class TextRim
     /// <paramref name="rimmed"/> (same size and layout): alpha is letter over rim, gray the letter's
     /// share of it, so a tint colours the letter and leaves the rim black.
     /// </summary>
+    // Made once at start-up on the fonts' thread, so it runs optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bake(ReadOnlySpan<byte> atlas, Span<byte> rimmed, int width, int height, int atlasSize)
     {
         if (atlas.Length < width * height * 2 || rimmed.Length < width * height * 2)
             throw new ArgumentException("atlas pictures are smaller than their size");
         float r = Width * atlasSize, d = r * ShadowDrop;
+        // Each copy's offset is the same for every pixel: two whole-pixel neighbours and the share between them.
+        int ri = (int)MathF.Floor(r), di = (int)MathF.Floor(d);
+        float rf = r - ri, df = d - di;
+        int stride = width * 2;
+        var none = ReadOnlySpan<byte>.Empty;
         for (int y = 0; y < height; y++)
         {
+            var row = atlas.Slice(y * stride, stride);
+            var up0 = Row(atlas, stride, height, y + ri, none);
+            var up1 = Row(atlas, stride, height, y + ri + 1, none);
+            var down0 = Row(atlas, stride, height, y - di, none);
+            var down1 = Row(atlas, stride, height, y - di - 1, none);
+            var output = rimmed.Slice(y * stride, stride);
             for (int x = 0; x < width; x++)
             {
-                float t = Coverage(atlas, width, height, x, y);
+                int i = x * 2 + 1;
                 // A copy moved left by r shows at x what the letter has at x + r, and so on.
-                float left = Sample(atlas, width, height, x + r, y, true);
-                float right = Sample(atlas, width, height, x - r, y, true);
-                float up = Sample(atlas, width, height, x, y + r, false);
-                float down = Sample(atlas, width, height, x, y - d, false);
+                int t8 = row[i], u0 = At(up0, i), u1 = At(up1, i), d0 = At(down0, i), d1 = At(down1, i);
+                int l0 = At(row, i + ri * 2), l1 = At(row, i + ri * 2 + 2), r0 = At(row, i - ri * 2), r1 = At(row, i - ri * 2 - 2);
+                if ((t8 | u0 | u1 | d0 | d1 | l0 | l1 | r0 | r1) == 0) { output[i - 1] = 0; output[i] = 0; continue; }
+                const float k = 1f / 255f;
+                float t = t8 * k;
+                float left = (l0 + (l1 - l0) * rf) * k, right = (r0 + (r1 - r0) * rf) * k;
+                float up = (u0 + (u1 - u0) * rf) * k, down = (d0 + (d1 - d0) * df) * k;
                 float clear = (1f - RimAlpha * left) * (1f - RimAlpha * right) * (1f - RimAlpha * up) * (1f - ShadowAlpha * down);
                 float a = t + (1f - clear) * (1f - t);
-                int i = (y * width + x) * 2;
-                rimmed[i] = a > 0f ? (byte)(MathF.Min(1f, t / a) * 255f + 0.5f) : (byte)0;
-                rimmed[i + 1] = (byte)(a * 255f + 0.5f);
+                output[i - 1] = a > 0f ? (byte)(MathF.Min(1f, t / a) * 255f + 0.5f) : (byte)0;
+                output[i] = (byte)(a * 255f + 0.5f);
             }
         }
     }
 
-    private static float Coverage(ReadOnlySpan<byte> atlas, int width, int height, int x, int y) =>
-        x < 0 || y < 0 || x >= width || y >= height ? 0f : atlas[(y * width + x) * 2 + 1] / 255f;
+    private static ReadOnlySpan<byte> Row(ReadOnlySpan<byte> atlas, int stride, int height, int y, ReadOnlySpan<byte> none) =>
+        (uint)y < (uint)height ? atlas.Slice(y * stride, stride) : none;
 
-    /// <summary>Coverage at a point moved along one axis, linearly between the two pixels it falls on.</summary>
-    private static float Sample(ReadOnlySpan<byte> atlas, int width, int height, float x, float y, bool alongX)
-    {
-        float at = alongX ? x : y;
-        int i0 = (int)MathF.Floor(at);
-        float f = at - i0;
-        return alongX
-            ? Coverage(atlas, width, height, i0, (int)y) * (1f - f) + Coverage(atlas, width, height, i0 + 1, (int)y) * f
-            : Coverage(atlas, width, height, (int)x, i0) * (1f - f) + Coverage(atlas, width, height, (int)x, i0 + 1) * f;
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int At(ReadOnlySpan<byte> row, int i) => (uint)i < (uint)row.Length ? row[i] : 0;
 }
