@@ -38,8 +38,11 @@ public class SiteWindowTests
         if (!HasWindow()) return;
         using var dir = new TempDir();
         var png = dir.File("shot.png");
-        // Level 21: the dump truck at night in the quarry, the camera behind it looking ahead.
-        var r = DesktopProcess.Run(dir.Path, new[] { "--scene", "dozer", "--level", "21", "--frames", "30", "--screenshot", png }, xvfb: true);
+        var script = dir.File("look.txt");
+        // Level 21: the dump truck at night in the quarry. It starts looking back at the pit it backs up
+        // to; V turns the camera behind it, looking ahead, and two seconds let the view settle there.
+        File.WriteAllText(script, "1 key V down\n2 key V up\n");
+        var r = DesktopProcess.Run(dir.Path, new[] { "--scene", "dozer", "--level", "21", "--frames", "150", "--input", script, "--screenshot", png }, xvfb: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         var (w, _, px) = PngReader.Read(png);
         // The ground either side of the truck's body where the beams fall, and the ground off to the side.

@@ -30,6 +30,25 @@ public class LevelViewTests
         Assert.True(Vector3.Dot(cam.Forward, toDock) > 0.9f, "the camera looks along " + cam.Forward);
     }
 
+    [Fact]
+    public void Every_level_starts_with_its_goal_in_view()
+    {
+        // The arrow's bearing is the goal's direction against the view's heading; the 58° lens shows
+        // about 45° either side at 16:9. A level that starts facing away leaves the player to the arrow.
+        // Left out: the crane levels (6 to 11), whose loads and targets lie beside the carrier for the
+        // boom to swing between, and 23, whose first stop is under the excavator ahead, the pit behind.
+        var off = new List<string>();
+        for (int level = 0; level < 24; level++)
+        {
+            if (level is >= 6 and <= 11 or 23) continue;
+            var f = new PlayFixture(level);
+            f.Host.Step(3);
+            var pointer = f.World.FindComponent<GoalPointer>()!;
+            if (!pointer.Showing || MathF.Abs(pointer.Bearing) > 45f) off.Add($"level {level}: {(pointer.Showing ? pointer.Bearing.ToString("F0") + "°" : "no goal")}");
+        }
+        Assert.True(off.Count == 0, string.Join("; ", off));
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(5)]
