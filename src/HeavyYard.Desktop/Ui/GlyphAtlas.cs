@@ -17,6 +17,7 @@ internal sealed unsafe class GlyphAtlas
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private RlImage _image, _rimmed;
+    private Thread? _rimBaker;
     private readonly int _size, _count;
 
     private GlyphAtlas(GlyphInfo* glyphs, Rectangle* recs, RlImage image, RlImage rimmed, int size, int count)
@@ -46,16 +47,32 @@ internal sealed unsafe class GlyphAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        RlImage rimmed = default;
+        var atlas = new GlyphAtlas(glyphs, recs, image, default, size, codepoints.Length);
         if (image.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            rimmed = Raylib.ImageCopy(image);
-            int bytes = image.Width * image.Height * 2;
-            TextRim.Bake(new ReadOnlySpan<byte>(image.Data, bytes), new Span<byte>(rimmed.Data, bytes), image.Width, image.Height, size);
-            Raylib.ImageMipmaps(&rimmed);
+            // The rimmed picture is made on a thread of its own from a copy, beside the mipmaps and the
+            // next font, so start-up does not wait for it; the upload joins it.
+            var source = Raylib.ImageCopy(image);
+            atlas._rimBaker = new Thread(() => atlas.BakeRim(source)) { IsBackground = true, Name = "glyph rim" };
+            atlas._rimBaker.Start();
         }
         Raylib.ImageMipmaps(&image);
-        return new GlyphAtlas(glyphs, recs, image, rimmed, size, codepoints.Length);
+        atlas._image = image;
+        return atlas;
+    }
+
+    private void BakeRim(RlImage source)
+    {
+        try
+        {
+            var rimmed = Raylib.ImageCopy(source);
+            int bytes = source.Width * source.Height * 2;
+            TextRim.Bake(new ReadOnlySpan<byte>(source.Data, bytes), new Span<byte>(rimmed.Data, bytes), source.Width, source.Height, _size);
+            Raylib.ImageMipmaps(&rimmed);
+            _rimmed = rimmed;
+        }
+        catch (ArgumentException) { } // a picture not of its size: no rim picture, the text draws its rim as copies
+        finally { Raylib.UnloadImage(source); }
     }
 
     /// <summary>The font on the GPU; the glyph table passes to it (freed with the font), the picture is freed here. Once only.</summary>
@@ -79,6 +96,8 @@ internal sealed unsafe class GlyphAtlas
     /// <summary>The rimmed picture on the GPU (the same layout as the font's), or none when the atlas has none. Once only.</summary>
     public Texture2D? UploadRimmed()
     {
+        _rimBaker?.Join();
+        _rimBaker = null;
         if (_rimmed.Data == null) return null;
         var texture = Raylib.LoadTextureFromImage(_rimmed);
         Raylib.UnloadImage(_rimmed);
