@@ -1,12 +1,14 @@
+using HeavyYard.Desktop.Platform;
 using HeavyYard.Runtime;
 
 namespace HeavyYard.Desktop;
 
 /// <summary>
-/// One full compacting collection a little while after each scene load. A load leaves the managed heap
-/// at its high-water mark (files parsed, plans compiled, the old scene's objects dead), and play
-/// allocates nothing a frame, so without it that garbage stays committed for the whole level (about
-/// 20 MB of a 220 MB process in play). The wait lets the new scene's start hooks and first uploads run.
+/// One full compacting collection a little while after each scene load, then the C heap's free pages
+/// back to the system. A load leaves the managed heap at its high-water mark (files parsed, plans
+/// compiled, the old scene's objects dead), and play allocates nothing a frame, so without it that
+/// garbage stays committed for the whole level (about 20 MB of a 220 MB process in play; the C heap's
+/// holes another ~3 MB). The wait lets the new scene's start hooks and first uploads run.
 /// </summary>
 internal sealed class HeapCompaction
 {
@@ -19,9 +21,15 @@ internal sealed class HeapCompaction
     /// <param name="compact">The collection itself (tests count it).</param>
     public HeapCompaction(SceneManager scenes, Action? compact = null)
     {
-        _compact = compact ?? (() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        _compact = compact ?? Compact;
         _due = FramesAfterLoad;
         scenes.Loaded += _ => _due = FramesAfterLoad;
+    }
+
+    private static void Compact()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        CHeap.Trim();
     }
 
     /// <summary>Once a frame, after the frame ran.</summary>

@@ -6,12 +6,12 @@ namespace HeavyYard.Desktop.Tests;
 public class CHeapTests
 {
     [Fact]
-    public void The_C_library_takes_the_one_heap_limit_on_linux_and_nothing_breaks_elsewhere()
+    public void The_C_library_takes_the_one_heap_limit_and_the_trim_on_linux_and_nothing_breaks_elsewhere()
     {
-        // Off Linux (or off glibc) the call must simply say no, never throw.
-        bool took = CHeap.LimitToOneArena();
-        if (OperatingSystem.IsLinux() && File.Exists("/lib/x86_64-linux-gnu/libc.so.6")) Assert.True(took);
-        else if (!OperatingSystem.IsLinux()) Assert.False(took);
+        // Off Linux (or off glibc) the calls must simply say no, never throw.
+        bool took = CHeap.LimitToOneArena(), trimmed = CHeap.Trim();
+        if (OperatingSystem.IsLinux() && File.Exists("/lib/x86_64-linux-gnu/libc.so.6")) Assert.True(took && trimmed);
+        else if (!OperatingSystem.IsLinux()) Assert.False(took || trimmed);
     }
 
     [Fact]

@@ -24,6 +24,18 @@ internal static partial class CHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>
+    /// Hands the free pages of every arena back to the system. A load's native garbage (the font
+    /// atlases rasterised on their own threads, the scene's uploads) leaves holes that play, which
+    /// allocates little natively, would not fill. False off glibc.
+    /// </summary>
+    public static bool Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { malloc_trim(0); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     /// <summary>Bytes the program holds in the C heap (small blocks and mapped large ones), or -1 off glibc.</summary>
     public static long InUseBytes()
     {
@@ -38,6 +50,9 @@ internal static partial class CHeap
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
 
     [LibraryImport("libc", EntryPoint = "mallinfo2")]
     private static partial MallInfo2 mallinfo2();
