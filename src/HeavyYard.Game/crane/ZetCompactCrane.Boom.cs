@@ -19,7 +19,8 @@ public sealed partial class ZetCompactCrane
     /// <summary>Slewing by keys needs a tilt above this.</summary>
     public const float SlewGate = 9.35f;
 
-    public void ArrowForward()
+    // The telescoping keys, once a physics step.
+    private void TelescopeKeys()
     {
         if (!onCraneCom_Bool) return;
         var input = World.Input;
@@ -33,14 +34,26 @@ public sealed partial class ZetCompactCrane
             SetColor(aF, LampActive);
             SoundPitchCrane();
         }
-        else if (input.GetKeyUp(forArrowKey) || input.GetKeyUp(backArrowKey))
-        {
-            SetColor(aF, LampIdle);
-        }
+    }
 
+    // Where the sections stood after a step's moves: the next section starts once its leader has arrived.
+    private void RecordSections()
+    {
         if (arrow1 != null) endPos1 = arrow1.LocalPosition;
         if (arrow2 != null) endPos2 = arrow2.LocalPosition;
         if (arrow3 != null) endPos3 = arrow3.LocalPosition;
+    }
+
+    /// <summary>The telescoping lamp's release and the extension reading, once a frame (the motion is once a step).</summary>
+    public void ArrowForward()
+    {
+        if (!onCraneCom_Bool) return;
+        var input = World.Input;
+        bool group = input.GetKey(aBKeyArrowFor);
+        bool moving = (input.GetKey(forArrowKey) || input.GetKey(backArrowKey)) && group && HookOut;
+        if (!moving && (input.GetKeyUp(forArrowKey) || input.GetKeyUp(backArrowKey))) SetColor(aF, LampIdle);
+
+        RecordSections();
         if (checkDis1 != null && checkDis2 != null)
         {
             float d = Vector3.Distance(checkDis1.Position, checkDis2.Position);
@@ -78,7 +91,7 @@ public sealed partial class ZetCompactCrane
         if (disArrowInt != FullReading && !rotCable2_Bool) TurnDrums(-1f);
     }
 
-    // Section 1 always leads; each next one starts the frame after the one before it has arrived.
+    // Section 1 always leads; each next one starts the step after the one before it has arrived.
     private void Telescope(Vector3 t1, Vector3 t2, Vector3 t3, Vector3 t4)
     {
         float step = speedArrowFor * World.Time.DeltaTime;

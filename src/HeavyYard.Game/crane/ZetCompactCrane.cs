@@ -113,6 +113,24 @@ public sealed partial class ZetCompactCrane : Component
         _boomStick = new(BoomJoystick);
     }
 
+    // The boom head carries the hook's rope anchor on a kinematic body, which takes its velocity from
+    // how far it was moved since the last step; so slewing, luffing and telescoping move once a step.
+    // Moved by frames, a step spanning two frames would see twice the speed and jolt the hook.
+    protected override void OnFixedStep()
+    {
+        SlewKeys();
+        TelescopeKeys();
+        LuffKeys();
+
+        if (govdesol) kod_sol();
+        if (govdesag) kod_sag();
+        if (anakolindir) kod_kolindir();
+        if (anakolkaldir) kod_kolkaldir();
+        if (koluzat) kod_koduzat();
+        if (kolkisalt) kod_kodukisalt();
+        RecordSections();
+    }
+
     protected override void OnFrame()
     {
         RotationCrane();
@@ -125,13 +143,6 @@ public sealed partial class ZetCompactCrane : Component
         if (World.Input.GetKeyDown(startCrane)
             && (startCraneBool || (displayRot != null && displayRot.Value == Center && displayArrow == 0f)))
             PowerCrane();
-
-        if (govdesol) kod_sol();
-        if (govdesag) kod_sag();
-        if (anakolindir) kod_kolindir();
-        if (anakolkaldir) kod_kolkaldir();
-        if (koluzat) kod_koduzat();
-        if (kolkisalt) kod_kodukisalt();
 
         // The joysticks overwrite the hold flags every frame, so a button holds only until the next reading.
         float h = _slewStick.Horizontal(World);
@@ -211,7 +222,8 @@ public sealed partial class ZetCompactCrane : Component
     }
 
     // ---- slewing ---------------------------------------------------------------------------
-    public void RotationCrane()
+    // The slewing keys, once a physics step.
+    private void SlewKeys()
     {
         var input = World.Input;
         float step = speedRot * World.Time.DeltaTime;
@@ -235,10 +247,15 @@ public sealed partial class ZetCompactCrane : Component
             SetColor(aR, LampActive);
             SoundPitchCrane();
         }
-        else if (input.GetKeyUp(leftRotKey) || input.GetKeyUp(rightRotKey))
-        {
-            SetColor(aR, LampIdle);
-        }
+    }
+
+    /// <summary>The slewing lamp's release and the dial, once a frame (the motion is <see cref="SlewKeys"/>, once a step).</summary>
+    public void RotationCrane()
+    {
+        var input = World.Input;
+        bool slewing = input.GetKey(aBRot) && onCraneCom_Bool && arrow_FloatCabin > 9.35f && HookOut
+            && (input.GetKey(leftRotKey) || input.GetKey(rightRotKey));
+        if (!slewing && (input.GetKeyUp(leftRotKey) || input.GetKeyUp(rightRotKey))) SetColor(aR, LampIdle);
 
         // The dial turns in the canvas; "CENTER" only within about a degree of a whole turn.
         if (panelRot != null)
@@ -269,14 +286,23 @@ public sealed partial class ZetCompactCrane : Component
     }
 
     // ---- luffing ---------------------------------------------------------------------------
+    // The luffing keys, once a physics step.
+    private void LuffKeys()
+    {
+        if (!onCraneCom_Bool) return;
+        var input = World.Input;
+        if (input.GetKey(upArrow) && input.GetKey(AB_UpEndDown) && HookOut) Raise();
+        else if (input.GetKey(downArrow) && input.GetKey(AB_UpEndDown)) Lower();
+    }
+
+    /// <summary>The luffing lamp's release and the needle, once a frame (the motion is <see cref="LuffKeys"/>, once a step).</summary>
     public void ArrowUp()
     {
         if (onCraneCom_Bool)
         {
             var input = World.Input;
-            if (input.GetKey(upArrow) && input.GetKey(AB_UpEndDown) && HookOut) Raise();
-            else if (input.GetKey(downArrow) && input.GetKey(AB_UpEndDown)) Lower();
-            else if (input.GetKeyUp(upArrow) || input.GetKeyUp(downArrow)) SetColor(aU, LampIdle);
+            bool luffing = ((input.GetKey(upArrow) && HookOut) || input.GetKey(downArrow)) && input.GetKey(AB_UpEndDown);
+            if (!luffing && (input.GetKeyUp(upArrow) || input.GetKeyUp(downArrow))) SetColor(aU, LampIdle);
         }
 
         displayArrow = Math.Clamp(displayArrow, 0f, 110f);

@@ -24,11 +24,13 @@ public class CraneBoomAndCabinTests
         y.Host.KeyDown(KeyCode.C);
         y.Host.KeyDown(KeyCode.UpArrow);
         var order = new List<int>();
-        int arrivedFrame = -1;
+        // The sections move once a physics step: at 60 frames a second a frame runs one step or none.
+        int arrivedStep = -1, steps = 0;
         for (int f = 0; f < 60 * 40 && order.Count < 4; f++)
         {
             var before = sections.Select(s => s.LocalPosition).ToArray();
             y.Host.Step();
+            steps += y.World.LastFixedSteps;
             int movingCount = 0;
             for (int i = 0; i < 4; i++)
             {
@@ -37,9 +39,9 @@ public class CraneBoomAndCabinTests
                 if (!order.Contains(i))
                 {
                     order.Add(i);
-                    if (i > 0) Assert.Equal(arrivedFrame + 1, y.Host.Frame); // starts the frame after the one before arrived
+                    if (i > 0) Assert.Equal(arrivedStep + 1, steps); // starts the step after the one before arrived
                 }
-                if (At(sections[i], extended[i])) arrivedFrame = y.Host.Frame;
+                if (At(sections[i], extended[i])) arrivedStep = steps;
             }
             Assert.True(movingCount <= 1, "one section at a time");
         }

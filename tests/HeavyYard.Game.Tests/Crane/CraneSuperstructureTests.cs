@@ -198,4 +198,34 @@ public class CraneSuperstructureTests
         Assert.True(engine.Pitch > idle + 0.02f, $"pitch {engine.Pitch} over idle {idle}");
         Assert.True(engine.Pitch < 1.95f);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Z, KeyCode.LeftArrow)]    // slew
+    [InlineData(KeyCode.X, KeyCode.UpArrow)]      // luff
+    [InlineData(KeyCode.C, KeyCode.UpArrow)]      // telescope
+    public void The_boom_head_carries_the_rope_anchor_at_an_even_speed_from_step_to_step(KeyCode group, KeyCode direction)
+    {
+        // 60 frames a second against 50 steps: a boom moved by frames makes one step in six see two
+        // frames of travel, and the hook's anchor runs at twice its speed for that step.
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        var head = c.hookC1!.GetComponent<ZetCompactHook>()!.rigArrow!;
+        y.PowerKey();
+        y.LiftCabin(4f);
+        y.Hold(5 * 60, KeyCode.X, KeyCode.UpArrow);   // the boom up 20°: slewing swings the head round wide
+        y.Host.KeyDown(group);
+        y.Host.KeyDown(direction);
+        y.Host.Step(30);
+        float low = float.MaxValue, high = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            y.Host.Step();
+            if (y.World.LastFixedSteps == 0) continue;
+            float v = head.Velocity.Length();
+            low = MathF.Min(low, v);
+            high = MathF.Max(high, v);
+        }
+        Assert.True(low > 0.05f, $"the head stood still in a step ({low:F3} m/s)");
+        Assert.True(high < low * 1.05f, $"the head's speed ran from {low:F3} to {high:F3} m/s between steps");
+    }
 }
