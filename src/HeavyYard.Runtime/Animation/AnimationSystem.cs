@@ -28,6 +28,7 @@ public sealed class AnimationSystem : IFrameStageSystem
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
+            if (a.StepWithPhysics) continue;   // evaluated in the physics steps
             try { a.Evaluate(); }
             catch (Exception e) when (!a.World.RethrowHookExceptions) { a.World.ReportException(a, "animation", e); }
             if (i < _animators.Count && _animators[i] != a) i--;

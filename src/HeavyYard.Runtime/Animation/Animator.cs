@@ -5,8 +5,9 @@ namespace HeavyYard.Runtime.Animation;
 /// <summary>
 /// The animation controller: named float, int and bool parameters that code sets, and layers of
 /// states whose clips move nodes' local positions and rotations and call operations at authored
-/// points. Evaluated once a frame between the per-frame and the after-updates hooks. Parameters are
-/// found by name once (<see cref="ParameterIndex"/>); the frame path sets them by index.
+/// points. Evaluated once a frame between the per-frame and the after-updates hooks, or once a physics
+/// step (<see cref="StepWithPhysics"/>). Parameters are found by name once (<see cref="ParameterIndex"/>);
+/// the frame path sets them by index.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -14,6 +15,12 @@ public sealed class Animator : Component
     public List<AnimationLayer> Layers = new();
     /// <summary>Multiplies every layer's playback.</summary>
     public float Speed = 1f;
+    /// <summary>
+    /// Evaluated in each physics step's hooks instead of once a frame: for clips that move a kinematic
+    /// body, which takes its velocity from the distance moved since the last step. Moved by frames, a
+    /// step spanning two frames would see twice the speed and kick what the body touches.
+    /// </summary>
+    public bool StepWithPhysics;
 
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private bool _built;
@@ -115,6 +122,11 @@ public sealed class Animator : Component
         var l = Layers[layer];
         var s = l.Current;
         return s == null || s.Clip.Length <= 0f ? 0f : l.time / s.Clip.Length;
+    }
+
+    protected internal override void OnFixedStep()
+    {
+        if (StepWithPhysics) Evaluate();
     }
 
     internal void Evaluate()

@@ -347,4 +347,32 @@ public class ExcavatorTests
         Assert.True(minGap > -0.03f, $"the hull ran {-minGap:F2} m into the crate");
         Assert.True(guard.BlockedMoves > 0);
     }
+
+    [Theory]
+    [InlineData(KeyCode.LeftArrow)]   // bucket open
+    [InlineData(KeyCode.UpArrow)]     // stick out
+    [InlineData(KeyCode.A)]           // slew
+    public void The_bucket_moves_at_an_even_pace_from_step_to_step(KeyCode key)
+    {
+        // 60 frames a second against 50 steps: clips played by frames make one step in six see two
+        // frames of travel, and the bucket's body kicks what it touches at twice its speed.
+        using var r = new Rig();
+        var bucket = r.Y.Get<Rigidbody>("Excavator/Upper/Boom/Stick/Bucket");
+        r.Y.Host.Step(30);                                  // boom up at its end
+        r.Y.Host.TapKey(KeyCode.Tab);
+        r.Y.Host.KeyDown(key);
+        r.Y.Host.Step(10);
+        float last = -1f, low = float.MaxValue, jump = 1f;
+        for (int i = 0; i < 60; i++)
+        {
+            r.Y.Host.Step();
+            if (r.Y.World.LastFixedSteps == 0) continue;
+            float v = bucket.Velocity.Length();
+            low = MathF.Min(low, v);
+            if (last > 0f) jump = MathF.Max(jump, MathF.Max(v / last, last / v));
+            last = v;
+        }
+        Assert.True(low > 0.05f, $"the bucket stood still in a step ({low:F3} m/s)");
+        Assert.True(jump < 1.1f, $"the bucket's speed changed {jump:F2} times from one step to the next");
+    }
 }
