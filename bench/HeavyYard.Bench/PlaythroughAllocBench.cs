@@ -45,17 +45,8 @@ public static class PlaythroughAllocBench
         else host.Prefs.SetInt(PrefKeys.TruckLevelID, int.Parse(name[(name.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture));
         YamlSceneSource.RegisterAll(host.World.Scenes, library);
         host.Load(scene);
-        var input = InputScript.Load(script);
-        void Frame()
-        {
-            input.ApplyUpTo(host.Frame + 1, host.World, host.Input);
-            host.World.Step(HeadlessHost.FrameSeconds);
-        }
-        while (host.Frame < From) Frame();
-        Figures.SettleGc();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        while (host.Frame < run) Frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        ScriptedLevel.Weigh(host, script, From, run, out _, out double bytesPerFrame);
+        return (long)Math.Round(bytesPerFrame * (run - From));
     }
 
     /// <summary>The frames the script was written for: its "# run: N" line.</summary>

@@ -26,6 +26,16 @@ public static class ScriptedLevel
         settings?.Invoke(host.Settings);
         YamlSceneSource.RegisterAll(host.World.Scenes, library);
         host.Load("dozer");
+        Weigh(host, scriptPath, from, to, out microsPerFrame, out bytesPerFrame);
+        return host;
+    }
+
+    /// <summary>
+    /// Plays the script in the loaded host to frame <paramref name="to"/>; times and weighs the frames
+    /// from <paramref name="from"/> on, after a blocking collection.
+    /// </summary>
+    public static void Weigh(HeadlessHost host, string scriptPath, int from, int to, out double microsPerFrame, out double bytesPerFrame)
+    {
         var script = InputScript.Load(scriptPath);
         void Frame()
         {
@@ -42,7 +52,6 @@ public static class ScriptedLevel
         var elapsed = Stopwatch.GetElapsedTime(start);
         bytesPerFrame = allocated / (double)(to - from);
         microsPerFrame = elapsed.TotalMilliseconds * 1000.0 / (to - from);
-        return host;
     }
 
     /// <summary>
