@@ -145,6 +145,9 @@ public sealed partial class ZetCompactCrane : Component
             PowerCrane();
 
         // The joysticks overwrite the hold flags every frame, so a button holds only until the next reading.
+        // The flags are worked in the physics steps: a frame that ran none keeps them for the next, so a
+        // button's nudge is not lost.
+        if (World.LastFixedSteps == 0) return;
         float h = _slewStick.Horizontal(World);
         float v = _slewStick.Vertical(World);
         float w = _boomStick.Vertical(World);

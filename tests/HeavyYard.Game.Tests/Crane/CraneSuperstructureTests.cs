@@ -151,6 +151,22 @@ public class CraneSuperstructureTests
     }
 
     [Fact]
+    public void Every_press_of_a_hold_button_nudges_the_crane_one_step_even_in_a_frame_without_a_step()
+    {
+        // The flags are worked in the physics steps, 50 a second against 60 frames: one frame in six
+        // runs none. Presses seven frames apart meet every phase of that cycle.
+        using var y = CraneYard.Flat();
+        var c = y.Crane;
+        for (int i = 0; i < 6; i++)
+        {
+            c.butongovdesol();
+            y.Host.Step(7);
+        }
+        Assert.Equal(6 * c.speedRot * 0.02f, c.rotationImage, 3);
+        Assert.False(c.govdesol);
+    }
+
+    [Fact]
     public void Slewing_by_hold_button_turns_the_crane_the_way_the_right_key_does_without_any_gate()
     {
         using var y = CraneYard.Flat();
