@@ -13,7 +13,8 @@ internal sealed unsafe class GameFont : IDisposable
 {
     public const int AtlasSize = 64;
     private readonly Font _font;
-    private readonly Font _rimmed;
+    private Font _rimmed;
+    private GlyphAtlas? _rimSource;
     private readonly Dictionary<int, float> _advance = new();
     private readonly float _fallbackAdvance;
     private byte[] _utf8 = new byte[256];
@@ -25,14 +26,7 @@ internal sealed unsafe class GameFont : IDisposable
     {
         _font = atlas != null ? atlas.Upload() : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        if (atlas?.UploadRimmed() is { } rim)
-        {
-            // The same glyph table over the rimmed picture, with boxes wide enough for the rim.
-            _rimmed = _font;
-            _rimmed.Texture = rim;
-            _rimmed.GlyphPadding = atlas.RimPadding;
-            Raylib.SetTextureFilter(rim, TextureFilter.Trilinear);
-        }
+        _rimSource = atlas;
         for (int i = 0; i < _font.GlyphCount; i++)
         {
             var g = _font.Glyphs[i];
@@ -43,6 +37,22 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     public bool Loaded { get; }
+
+    /// <summary>
+    /// Puts the rimmed picture on the GPU. Called once the first frame is shown: the upload would
+    /// hold the first frame back, and until then rimmed text draws its rim as copies (alike to the eye).
+    /// </summary>
+    public void UploadRim()
+    {
+        var atlas = _rimSource;
+        _rimSource = null;
+        if (atlas?.UploadRimmed() is not { } rim) return;
+        // The same glyph table over the rimmed picture, with boxes wide enough for the rim.
+        _rimmed = _font;
+        _rimmed.Texture = rim;
+        _rimmed.GlyphPadding = atlas.RimPadding;
+        Raylib.SetTextureFilter(rim, TextureFilter.Trilinear);
+    }
     /// <summary>The atlas carries the rimmed letters (<see cref="DrawRimmed"/>).</summary>
     public bool HasRim => _rimmed.Texture.Id > 0;
     public Font Font => _font;

@@ -20,6 +20,7 @@ internal sealed class UiRenderer
     private readonly List<(int Start, int Length)> _lines = new();
     private float _screenH;
     private bool _controlsVisible = true;
+    private int _frames;
 
     public UiRenderer(GameFont bold, GameFont regular) { _bold = bold; _regular = regular; }
 
@@ -28,6 +29,7 @@ internal sealed class UiRenderer
 
     public void Draw(World world)
     {
+        if (++_frames == 2) { _bold.UploadRim(); _regular.UploadRim(); }
         var ui = UiSystem.Of(world);
         ui.Invalidate();
         ElementsDrawn = 0;
