@@ -20,7 +20,7 @@ internal sealed class WindowlessStart
 
     private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
     {
-        // Four threads: the two fonts (each atlas with its rimmed copy is tens of milliseconds), the
+        // Four threads: the two fonts (each atlas with its mipmaps is tens of milliseconds), the
         // world, and the first scene's compile, which needs no world and so runs beside the world's
         // making. Threads of their own, since starting the thread pool costs the window's thread
         // 10-20 ms here (the regular font's thread starts it once its atlas is made, for the world's

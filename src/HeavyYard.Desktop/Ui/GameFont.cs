@@ -13,8 +13,6 @@ internal sealed unsafe class GameFont : IDisposable
 {
     public const int AtlasSize = 64;
     private readonly Font _font;
-    private Font _rimmed;
-    private GlyphAtlas? _rimSource;
     private readonly Dictionary<int, float> _advance = new();
     private readonly float _fallbackAdvance;
     private byte[] _utf8 = new byte[256];
@@ -26,7 +24,6 @@ internal sealed unsafe class GameFont : IDisposable
     {
         _font = atlas != null ? atlas.Upload() : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        _rimSource = atlas;
         for (int i = 0; i < _font.GlyphCount; i++)
         {
             var g = _font.Glyphs[i];
@@ -37,24 +34,6 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     public bool Loaded { get; }
-
-    /// <summary>
-    /// Puts the rimmed picture on the GPU. Called once the first frame is shown: the upload would
-    /// hold the first frame back, and until then rimmed text draws its rim as copies (alike to the eye).
-    /// </summary>
-    public void UploadRim()
-    {
-        var atlas = _rimSource;
-        _rimSource = null;
-        if (atlas?.UploadRimmed() is not { } rim) return;
-        // The same glyph table over the rimmed picture, with boxes wide enough for the rim.
-        _rimmed = _font;
-        _rimmed.Texture = rim;
-        _rimmed.GlyphPadding = atlas.RimPadding;
-        Raylib.SetTextureFilter(rim, TextureFilter.Trilinear);
-    }
-    /// <summary>The atlas carries the rimmed letters (<see cref="DrawRimmed"/>).</summary>
-    public bool HasRim => _rimmed.Texture.Id > 0;
     public Font Font => _font;
     public int GlyphCount => _font.GlyphCount;
 
@@ -99,14 +78,7 @@ internal sealed unsafe class GameFont : IDisposable
     public static float Spacing(float size) => size * 0.01f;
 
     /// <summary>Draws text[start..start+length] with its top-left at pos, rotated about origin (pixels from pos).</summary>
-    public void Draw(ReadOnlySpan<char> text, int start, int length, Vector2 pos, Vector2 origin, float rotation, float size, RlColor color) =>
-        Draw(_font, text, start, length, pos, origin, rotation, size, color);
-
-    /// <summary>As <see cref="Draw"/>, the letters with their dark rim and shadow in one pass (needs <see cref="HasRim"/>).</summary>
-    public void DrawRimmed(ReadOnlySpan<char> text, int start, int length, Vector2 pos, float size, RlColor color) =>
-        Draw(_rimmed, text, start, length, pos, Vector2.Zero, 0f, size, color);
-
-    private void Draw(Font font, ReadOnlySpan<char> text, int start, int length, Vector2 pos, Vector2 origin, float rotation, float size, RlColor color)
+    public void Draw(ReadOnlySpan<char> text, int start, int length, Vector2 pos, Vector2 origin, float rotation, float size, RlColor color)
     {
         if (length <= 0) return;
         int max = Encoding.UTF8.GetMaxByteCount(length) + 1;
@@ -115,15 +87,10 @@ internal sealed unsafe class GameFont : IDisposable
         _utf8[n] = 0;
         fixed (byte* p = _utf8)
         {
-            if (rotation == 0f && origin == Vector2.Zero) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, Spacing(size), color);
-            else Raylib.DrawTextPro(font, (sbyte*)p, pos, origin, rotation, size, Spacing(size), color);
+            if (rotation == 0f && origin == Vector2.Zero) Raylib.DrawTextEx(_font, (sbyte*)p, pos, size, Spacing(size), color);
+            else Raylib.DrawTextPro(_font, (sbyte*)p, pos, origin, rotation, size, Spacing(size), color);
         }
     }
 
-    public void Dispose()
-    {
-        // The rimmed font shares the glyph table, freed with the font; only its picture is its own.
-        if (HasRim) Raylib.UnloadTexture(_rimmed.Texture);
-        Raylib.UnloadFont(_font);
-    }
+    public void Dispose() => Raylib.UnloadFont(_font);
 }

@@ -20,7 +20,6 @@ internal sealed class UiRenderer
     private readonly List<(int Start, int Length)> _lines = new();
     private float _screenH;
     private bool _controlsVisible = true;
-    private int _frames;
 
     public UiRenderer(GameFont bold, GameFont regular) { _bold = bold; _regular = regular; }
 
@@ -29,7 +28,6 @@ internal sealed class UiRenderer
 
     public void Draw(World world)
     {
-        if (++_frames == 2) { _bold.UploadRim(); _regular.UploadRim(); }
         var ui = UiSystem.Of(world);
         ui.Invalidate();
         ElementsDrawn = 0;
@@ -240,23 +238,22 @@ internal sealed class UiRenderer
         int col = (int)t.Alignment % 3, row = (int)t.Alignment / 3;
         float y0 = row switch { 0 => -h / 2, 1 => -total / 2, _ => h / 2 - total };
         var c = ToRl(t.Color);
-        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * TextRim.ShadowAlpha));
+        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.6f));
         // A dark rim all round, not only below: light text over a bright sky still reads.
-        var rim = new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * TextRim.RimAlpha));
-        float rimWidth = MathF.Max(1f, size * TextRim.Width);
+        var rim = new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.45f));
+        float rimWidth = MathF.Max(1f, size * 0.06f);
         for (int i = 0; i < _lines.Count; i++)
         {
             var (start, len) = _lines[i];
             float lw = font.Measure(s, start, len, size);
             float x = col switch { 0 => -w / 2, 1 => -lw / 2, _ => w / 2 - lw };
             var pos = new Vector2(x, y0 + i * lineH + (lineH - size) * 0.5f);
-            if (t.Shadow && font.HasRim) { font.DrawRimmed(s, start, len, pos, size, c); continue; }
             if (t.Shadow)
             {
                 font.Draw(s, start, len, pos + new Vector2(-rimWidth, 0), Vector2.Zero, 0f, size, rim);
                 font.Draw(s, start, len, pos + new Vector2(rimWidth, 0), Vector2.Zero, 0f, size, rim);
                 font.Draw(s, start, len, pos + new Vector2(0, -rimWidth), Vector2.Zero, 0f, size, rim);
-                font.Draw(s, start, len, pos + new Vector2(0, rimWidth * TextRim.ShadowDrop), Vector2.Zero, 0f, size, shadow);
+                font.Draw(s, start, len, pos + new Vector2(0, rimWidth * 1.5f), Vector2.Zero, 0f, size, shadow);
             }
             font.Draw(s, start, len, pos, Vector2.Zero, 0f, size, c);
         }
