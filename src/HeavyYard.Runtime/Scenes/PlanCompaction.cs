@@ -37,9 +37,9 @@ internal static class PlanCompaction
         list.TrimExcess();
     }
 
-    private static ValueSpec Share(ValueSpec spec, Dictionary<object, ConstSpec> shared, ConstSpec none)
+    private static ValueSpec Share(ValueSpec value, Dictionary<object, ConstSpec> shared, ConstSpec none)
     {
-        switch (spec)
+        switch (value)
         {
             case ConstSpec c:
                 if (c.Value == null) return none;
@@ -56,7 +56,7 @@ internal static class PlanCompaction
                 for (int i = 0; i < items.Length; i++) items[i] = Share(items[i], shared, none);
                 return l;
             default:
-                return spec;
+                return value;
         }
     }
 

@@ -28,7 +28,7 @@ public class PlanCompactionTests
         Assert.Same(Of(0, "Label"), Of(1, "Label"));
         Assert.NotSame(Of(0, "Speed"), Of(1, "Speed"));
         Assert.NotSame(Of(0, "Offset"), Of(1, "Offset"));
-        // Inside lists and nested data too: the zeros of both lists are one spec, the minus zero its own.
+        // Inside lists and nested data too: the zeros of both lists are one shared constant, the minus zero its own.
         var first = ((ListSpec)Of(0, "Steps")).Items;
         var second = ((ListSpec)Of(1, "Steps")).Items;
         Assert.Same(first[0], second[0]);
