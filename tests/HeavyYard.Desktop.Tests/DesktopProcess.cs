@@ -49,7 +49,10 @@ internal static class DesktopProcess
         };
         if (xvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet }) psi.ArgumentList.Add(a);
+            // The X authority file in the run's own folder: xvfb-run then makes no temporary folder of
+            // its own, whose clean-up now and then fails under parallel runs and turns the game's exit
+            // code into xvfb-run's 5.
+            foreach (var a in new[] { "-a", "-f", Path.Combine(dataHome, ".Xauthority"), "-s", "-screen 0 1280x720x24", Dotnet }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);

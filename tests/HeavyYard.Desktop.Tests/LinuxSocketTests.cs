@@ -20,8 +20,10 @@ public class LinuxSocketTests
             server.Listen(4);
             Assert.True(LinuxSocket.CanConnect(path));
         }
-        // Closed: a stale socket file, or an abstract name nobody holds any more.
-        Assert.False(LinuxSocket.CanConnect(path));
+        // Closed: a stale socket file, or an abstract name nobody holds any more. A process another
+        // test starts at that moment holds a copy of the socket until it runs its program, so the
+        // closed socket may still answer for a moment; it must stop answering once that copy is gone.
+        Assert.True(SpinWait.SpinUntil(() => !LinuxSocket.CanConnect(path), 5000));
     }
 
     [Fact]
