@@ -59,15 +59,7 @@ public class TrailerAidsTests
     [Fact]
     public void The_guide_lines_bend_as_the_trailer_will_in_the_level()
     {
-        var play = new PlayFixture(4);
-        var host = play.Host;
-        var lines = host.World.FindComponent<TrailerGuides>()!;
-        var aids = host.World.FindComponent<DrivingAids>()!;
-        host.Step(31);
-        host.TapKey(KeyCode.C);
-        host.Step(60);
-        host.Input.SetAxis("Vertical", -0.6f);
-        host.Input.SetAxis("Horizontal", 1f);
+        var (play, host, lines, aids) = BackUpCoupled(-0.6f, 1f);
         Assert.True(host.RunUntil(() => lines.Showing && lines.Length > 10, 200), $"{lines.Length} points");
         host.Step(10);
         // Steering right while backing: the trailer's rear heads to the rig's left, away from its own line.
@@ -85,15 +77,7 @@ public class TrailerAidsTests
     [InlineData(-0.5f)]
     public void The_lines_foretell_where_the_trailers_rear_goes(float steer)
     {
-        var play = new PlayFixture(4);
-        var host = play.Host;
-        var lines = host.World.FindComponent<TrailerGuides>()!;
-        var aids = host.World.FindComponent<DrivingAids>()!;
-        host.Step(31);
-        host.TapKey(KeyCode.C);
-        host.Step(60);
-        host.Input.SetAxis("Vertical", -0.4f);
-        host.Input.SetAxis("Horizontal", steer);
+        var (play, host, lines, aids) = BackUpCoupled(-0.4f, steer);
         Assert.True(host.RunUntil(() => lines.Showing, 200));
         host.Step(30); // the wheels at their lock, rolling
         const int at = 16; // 8 m of the tractor's travel ahead
@@ -113,5 +97,20 @@ public class TrailerAidsTests
         float miss = Vector2.Distance(new Vector2(predicted.X, predicted.Z), new Vector2(tail.X, tail.Z));
         // The physics' tyres slip a little where the model's do not: within half a metre over 8 m.
         Assert.True(miss < 0.5f, $"the trailer's rear ended {miss:0.00} m from the lines' point after {travelled:0.0} m");
+    }
+
+    /// <summary>Level 4's rig coupled to its trailer, then backing with the pedal and the steering given.</summary>
+    private static (PlayFixture Play, HeadlessHost Host, TrailerGuides Lines, DrivingAids Aids) BackUpCoupled(float pedal, float steer)
+    {
+        var play = new PlayFixture(4);
+        var host = play.Host;
+        var lines = host.World.FindComponent<TrailerGuides>()!;
+        var aids = host.World.FindComponent<DrivingAids>()!;
+        host.Step(31);
+        host.TapKey(KeyCode.C);
+        host.Step(60);
+        host.Input.SetAxis("Vertical", pedal);
+        host.Input.SetAxis("Horizontal", steer);
+        return (play, host, lines, aids);
     }
 }
