@@ -7,7 +7,8 @@ namespace HeavyYard.Game.Tests.Earthmoving;
 /// <summary>The backhoe loader prefab's rear arm, legs and front loader, worked as a player works them.</summary>
 public class BackhoeTests
 {
-    private const float Frame = HeadlessHost.FrameSeconds;
+    // The parts move once a physics step: amounts are the steps' time times the rate.
+    private const float Step = GameTime.DefaultFixedStep;
     private const string Hyd = "Backhoe/Hydraulics";
     private const string Boom = "Backhoe/SideShift/Swing/Boom";
 
@@ -27,8 +28,8 @@ public class BackhoeTests
 
         y.Host.KeyDown(KeyCode.LeftShift);
         y.Host.KeyDown(KeyCode.I);
-        y.Host.Step(30);
-        Assert.Equal(boom + 30 * Frame * rear.speedRear_Arrow2, rear.myRotation_Arrow2.X, 2);
+        float t = y.StepTime(30);
+        Assert.Equal(boom + t * rear.speedRear_Arrow2, rear.myRotation_Arrow2.X, 2);
         Assert.Equal(RearArron.WorkingPitch, rear.audioF!.Pitch);
         y.Host.KeyUp(KeyCode.I);
         y.Host.Step();
@@ -75,17 +76,17 @@ public class BackhoeTests
 
         var shift = y.Node("Backhoe/SideShift").LocalPosition;
         rear.arkakepcesabitsag();                  // side shift right: a held button
-        y.Host.Step(20);
+        float t = y.StepTime(20);
         rear.arkakepcesabitsagdur();
-        Assert.Equal(shift.X + 20 * Frame * rear.speedRear_Arron, y.Node("Backhoe/SideShift").LocalPosition.X, 3);
+        Assert.Equal(shift.X + t * rear.speedRear_Arron, y.Node("Backhoe/SideShift").LocalPosition.X, 3);
 
         float boom = rear.myRotation_Arrow2.X;
         y.Host.PressButton("Backhoe/BackhoeControls/Buttons/BoomDown");
-        y.Host.SetJoystick("sagdozer", 0f, -0.8f); // boom down on the stick as well: two steps a frame
-        y.Host.Step(10);
+        y.Host.SetJoystick("sagdozer", 0f, -0.8f); // boom down on the stick as well: two moves a step
+        t = y.StepTime(10);
         y.Host.ReleaseButton("Backhoe/BackhoeControls/Buttons/BoomDown");
         y.Host.SetJoystick("sagdozer", 0f, 0f);
-        Assert.Equal(boom - 2 * 10 * Frame * rear.speedRear_Arrow2, rear.myRotation_Arrow2.X, 2);
+        Assert.Equal(boom - 2 * t * rear.speedRear_Arrow2, rear.myRotation_Arrow2.X, 2);
 
         y.Host.SetJoystick("sagdozer", 0.3f, 0f);  // exactly on the dead zone
         y.Host.Step(20);
@@ -120,19 +121,18 @@ public class BackhoeTests
         Assert.Equal(Vector3.Zero, f.armRot);       // arm and plate snap to zero at start
         float det = f.DetRot.X;
 
-        y.Host.SetJoystick("dozer", 0f, 0.9f);      // up: the arm raises (its angle shrinks), read and used in one frame
-        y.Host.Step(30);
-        float moved = 30 * Frame * f.armSpeed;
+        y.Host.SetJoystick("dozer", 0f, 0.9f);      // up: the arm raises (its angle shrinks), read and used in one step
+        float moved = y.StepTime(30) * f.armSpeed;
         Assert.Equal(-moved, f.armRot.X, 2);
         Assert.Equal(moved, f.plateRot.X, 2);       // the plate turns back by as much
         Assert.Equal(det + moved, f.DetRot.X, 2);
 
         y.Host.SetJoystick("dozer", 0.9f, 0f);      // right: the plate angle grows
-        y.Host.Step(10);
-        Assert.Equal(moved + 10 * Frame * f.plateSpeed, f.plateRot.X, 2);
+        float t = y.StepTime(10);
+        Assert.Equal(moved + t * f.plateSpeed, f.plateRot.X, 2);
         y.Host.SetJoystick("dozer", 0f, -0.9f);     // down: lowers to just short of the limit, never past
         y.Host.Step(60 * 8);
-        Assert.InRange(f.armRot.X, f.maxArmAngle - Frame * f.armSpeed, f.maxArmAngle);
+        Assert.InRange(f.armRot.X, f.maxArmAngle - Step * f.armSpeed, f.maxArmAngle);
     }
 
     [Fact]
@@ -157,5 +157,47 @@ public class BackhoeTests
         y.Hold(60 * 3, KeyCode.LeftControl, KeyCode.O, KeyCode.M);
         Assert.Equal(bucket.minValue, bucket.myRotation.X);
         Assert.Equal(jaw.minValue, jaw.myRotation.X);
+    }
+
+    // Samples the buckets where the step's solver meets them, before it runs.
+    private sealed class StepProbe : Component
+    {
+        public Action? OnStep;
+        protected override void OnFixedStep() => OnStep?.Invoke();
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_buckets_move_as_far_in_every_physics_step_whatever_the_frame_rate(int fps)
+    {
+        // The buckets are colliders of the machine's own body. Moved by frames, 60 frames a second
+        // against 50 steps made one step in six see two frames of travel (at 30 every other step saw
+        // none), and a bucket shoved what it touched at twice its speed.
+        using var y = EarthYard.Backhoe();
+        y.Host.Step(60);
+        var body = y.Node("Backhoe");
+        var front = y.Node("Backhoe/LoaderArm/Plate/LoaderBucket");
+        var rear = y.Node("Backhoe/SideShift/Swing/Boom/Dipper/DipperExt/Bucket");
+        var moves = new List<(float Front, float Rear)>();
+        Vector3 lastFront = default, lastRear = default;
+        y.World.CreateObject("Probe").AddComponent<StepProbe>().OnStep = () =>
+        {
+            Vector3 f = body.InverseTransformPoint(front.Position), r = body.InverseTransformPoint(rear.Position);
+            moves.Add((Vector3.Distance(f, lastFront), Vector3.Distance(r, lastRear)));
+            lastFront = f;
+            lastRear = r;
+        };
+        y.Host.SetJoystick("dozer", 0f, 0.9f);      // loader arm up
+        y.Host.SetJoystick("sagdozer", 0.9f, 0f);   // rear arm swings
+        for (int i = 0; i < fps; i++) y.World.Step(1f / fps);
+
+        var steady = moves.Skip(3).ToList();
+        Assert.InRange(steady.Count, 45, 50);
+        float frontLow = steady.Min(m => m.Front), frontHigh = steady.Max(m => m.Front);
+        float rearLow = steady.Min(m => m.Rear), rearHigh = steady.Max(m => m.Rear);
+        Assert.True(frontLow > 0.005f && frontHigh < frontLow * 1.02f, $"loader bucket {frontLow:F4}..{frontHigh:F4} m a step");
+        Assert.True(rearLow > 0.005f && rearHigh < rearLow * 1.02f, $"rear bucket {rearLow:F4}..{rearHigh:F4} m a step");
     }
 }

@@ -7,7 +7,7 @@ namespace HeavyYard.Game.Earthmoving;
 /// <summary>
 /// The backhoe's front loader: the arm and the plate pivot about their local X axes and the linkage
 /// turns with the arm. A step that would leave its range is not taken at all (no clamping). Input comes
-/// from the joystick "dozer" (which rewrites the button flags every frame), a slider and key triples.
+/// from the joystick "dozer" (which rewrites the button flags before each use), a slider and key triples.
 /// </summary>
 public sealed class FrontArrow : Component
 {
@@ -78,7 +78,9 @@ public sealed class FrontArrow : Component
         return true;
     }
 
-    protected override void OnFrame()
+    // The bucket is a collider of the machine's own body, so the loader moves once a physics step (a
+    // step spanning two frames would see it jump twice as far); the pitch's release stays by frames.
+    protected override void OnFixedStep()
     {
         float h = _dozer.Horizontal(World), v = _dozer.Vertical(World);
         pressing = h > 0.3f;
@@ -118,14 +120,18 @@ public sealed class FrontArrow : Component
             Pitch(RearArron.WorkingPitch);
         }
 
-        if (input.GetKeyUp(KeyFOR1) || input.GetKeyUp(KeyBAK1) || input.GetKeyUp(KeyFOR2) || input.GetKeyUp(KeyBAK2)) Pitch(1f);
-
         Write(arm, armRot, ref _armWritten);
         Write(plate, plateRot, ref _plateWritten);
         Write(Det, DetRot, ref _detWritten);
     }
 
-    // The angles go to the nodes every frame; a node whose angles did not change is left untouched,
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetKeyUp(KeyFOR1) || input.GetKeyUp(KeyBAK1) || input.GetKeyUp(KeyFOR2) || input.GetKeyUp(KeyBAK2)) Pitch(1f);
+    }
+
+    // The angles go to the nodes every step; a node whose angles did not change is left untouched,
     // so that physics does not take the colliders on it (the bucket) for moved ones.
     private Vector3? _armWritten, _plateWritten, _detWritten;
 

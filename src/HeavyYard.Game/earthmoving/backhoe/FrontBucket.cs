@@ -23,7 +23,8 @@ public sealed class FrontBucket : Component
     public void Frontbucketfor() => Kinematics.Turn(target, ref myRotation, myRotAxis, speed * World.Time.DeltaTime, minValue, maxValue);
     public void Frontbucketrea() => Kinematics.Turn(target, ref myRotation, myRotAxis, -speed * World.Time.DeltaTime, minValue, maxValue);
 
-    protected override void OnFrame()
+    // The bucket is a collider of the machine's own body: it turns once a physics step.
+    protected override void OnFixedStep()
     {
         var input = World.Input;
         if (input.GetKey(KeyAB) && input.GetKey(KeyFOR)) Frontbucketfor();

@@ -20,11 +20,19 @@ public sealed class FrontLift : Component
     public void FrontliftupR() => Kinematics.SlideToward(targetB_R, forwardPos_R, speed * World.Time.DeltaTime);
     public void FrontliftdowenR() => Kinematics.SlideToward(targetB_R, rearPos_R, speed * World.Time.DeltaTime);
 
-    protected override void OnFrame()
+    // The pads are colliders of the machine's own body: the legs move once a physics step, so they
+    // press into the ground evenly; the pitch's release stays by frames.
+    protected override void OnFixedStep()
     {
         var input = World.Input;
         Leg(input, KeyFOR_L, KeyAB_L, KeyBAK_L, left: true);
         Leg(input, KeyFOR_R, KeyAB_R, KeyBAK_R, left: false);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetKeyUp(KeyFOR_L) || input.GetKeyUp(KeyBAK_L) || input.GetKeyUp(KeyFOR_R) || input.GetKeyUp(KeyBAK_R)) soundG?.SetPitch(1f);
     }
 
     private void Leg(InputState input, KeyCode forward, KeyCode enable, KeyCode back, bool left)
@@ -34,13 +42,11 @@ public sealed class FrontLift : Component
             if (left) FrontliftupL(); else FrontliftupR();
             soundG?.SetPitch(RearArron.WorkingPitch);
         }
-        else if (input.GetKeyUp(forward)) soundG?.SetPitch(1f);
 
         if (input.GetKey(enable) && input.GetKey(back))
         {
             if (left) FrontliftdowenL(); else FrontliftdowenR();
             soundG?.SetPitch(RearArron.WorkingPitch);
         }
-        else if (input.GetKeyUp(back)) soundG?.SetPitch(1f);
     }
 }

@@ -128,7 +128,10 @@ public sealed class RearArron : Component
     public void Arrow4dowen() => Kinematics.Turn(Arrow4, ref myRotation_Arrow4, myRotAxis_Arrow4, -speedRear_Arrow4 * Dt, minValue_Arrow4, maxValue_Arrow4);
 
     // ---- Frame ------------------------------------------------------------------------
-    protected override void OnFrame()
+    // The legs' pads and the buckets are colliders of the machine's own body, so the parts move once
+    // a physics step: moved by frames, a step spanning two frames would see them jump twice as far
+    // and shove what they touch at twice the speed. The working sound's cues stay by frames.
+    protected override void OnFixedStep()
     {
         float h = _sagdozer.Horizontal(World), v = _sagdozer.Vertical(World);
         kepceac = h > 0.3f;
@@ -161,35 +164,52 @@ public sealed class RearArron : Component
         if (arkakovakapat) Arrow4dowen();
 
         var input = World.Input;
+        Keys(input, KeyFOR_L, KeyAB_L, KeyBAK_L, Part.LeftLeg);
+        Keys(input, KeyFOR_R, KeyAB_R, KeyBAK_R, Part.RightLeg);
+        Keys(input, KeyFOR_Arrow, KeyAB_Arrow, KeyBAK_Arrow, Part.Segment0);
+        Keys(input, KeyFOR_Arrow1, KeyAB_Arrow1, KeyBAK_Arrow1, Part.Segment1);
+        Keys(input, KeyFOR_Arrow2, KeyAB_Arrow2, KeyBAK_Arrow2, Part.Segment2);
+        Keys(input, KeyFOR_Arrow3, KeyAB_Arrow3, KeyBAK_Arrow3, Part.Segment3);
+        Keys(input, KeyFOR_Arrow4, KeyAB_Arrow4, KeyBAK_Arrow4, Part.Segment4);
+        Keys(input, KeyFOR_Arrow5, KeyAB_Arrow5, KeyBAK_Arrow5, Part.Segment5);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
         // The left leg's keys also (re)start the working sound, every frame they are held.
-        Keys(input, KeyFOR_L, KeyAB_L, KeyBAK_L, Part.LeftLeg, restartSound: true);
-        Keys(input, KeyFOR_R, KeyAB_R, KeyBAK_R, Part.RightLeg, restartSound: false);
-        Keys(input, KeyFOR_Arrow, KeyAB_Arrow, KeyBAK_Arrow, Part.Segment0, restartSound: false);
-        Keys(input, KeyFOR_Arrow1, KeyAB_Arrow1, KeyBAK_Arrow1, Part.Segment1, restartSound: false);
-        Keys(input, KeyFOR_Arrow2, KeyAB_Arrow2, KeyBAK_Arrow2, Part.Segment2, restartSound: false);
-        Keys(input, KeyFOR_Arrow3, KeyAB_Arrow3, KeyBAK_Arrow3, Part.Segment3, restartSound: false);
-        Keys(input, KeyFOR_Arrow4, KeyAB_Arrow4, KeyBAK_Arrow4, Part.Segment4, restartSound: false);
-        Keys(input, KeyFOR_Arrow5, KeyAB_Arrow5, KeyBAK_Arrow5, Part.Segment5, restartSound: false);
+        if (input.GetKey(KeyAB_L) && input.GetKey(KeyFOR_L)) audioF?.Play();
+        Released(input, KeyFOR_L, KeyBAK_L);
+        Released(input, KeyFOR_R, KeyBAK_R);
+        Released(input, KeyFOR_Arrow, KeyBAK_Arrow);
+        Released(input, KeyFOR_Arrow1, KeyBAK_Arrow1);
+        Released(input, KeyFOR_Arrow2, KeyBAK_Arrow2);
+        Released(input, KeyFOR_Arrow3, KeyBAK_Arrow3);
+        Released(input, KeyFOR_Arrow4, KeyBAK_Arrow4);
+        Released(input, KeyFOR_Arrow5, KeyBAK_Arrow5);
+    }
+
+    // A direction key let go this frame sets the pitch back, even while another part still moves.
+    private void Released(InputState input, KeyCode forward, KeyCode back)
+    {
+        if (input.GetKeyUp(forward) || input.GetKeyUp(back)) SetPitch(1f);
     }
 
     private enum Part { LeftLeg, RightLeg, Segment0, Segment1, Segment2, Segment3, Segment4, Segment5 }
 
-    private void Keys(InputState input, KeyCode forward, KeyCode enable, KeyCode back, Part part, bool restartSound)
+    private void Keys(InputState input, KeyCode forward, KeyCode enable, KeyCode back, Part part)
     {
         if (input.GetKey(enable) && input.GetKey(forward))
         {
             Up(part);
             SetPitch(WorkingPitch);
-            if (restartSound) audioF?.Play();
         }
-        else if (input.GetKeyUp(forward)) SetPitch(1f);
 
         if (input.GetKey(enable) && input.GetKey(back))
         {
             Down(part);
             SetPitch(WorkingPitch);
         }
-        else if (input.GetKeyUp(back)) SetPitch(1f);
     }
 
     private void Up(Part part)

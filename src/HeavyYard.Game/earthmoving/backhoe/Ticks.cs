@@ -27,7 +27,9 @@ public sealed class Ticks : Component
     public void Ticksup() => Kinematics.Turn(target_Ticks, ref myRotation, myRotAxis, speed * World.Time.DeltaTime, minValue, maxValue);
     public void Ticksdowen() => Kinematics.Turn(target_Ticks, ref myRotation, myRotAxis, -speed * World.Time.DeltaTime, minValue, maxValue);
 
-    protected override void OnFrame()
+    // The jaw rides on the bucket, a collider of the machine's own body: it turns once a physics step;
+    // the pitch's release stays by frames.
+    protected override void OnFixedStep()
     {
         var input = World.Input;
         if (input.GetKey(KeyAB) && input.GetKey(KeyFOR))
@@ -35,14 +37,18 @@ public sealed class Ticks : Component
             Ticksup();
             soundR?.SetPitch(RearArron.WorkingPitch);
         }
-        else if (input.GetKeyUp(KeyFOR)) soundR?.SetPitch(1f);
 
         if (input.GetKey(KeyAB) && input.GetKey(KeyBAK))
         {
             Ticksdowen();
             soundR?.SetPitch(RearArron.WorkingPitch);
         }
-        else if (input.GetKeyUp(KeyBAK)) soundR?.SetPitch(1f);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetKeyUp(KeyFOR) || input.GetKeyUp(KeyBAK)) soundR?.SetPitch(1f);
     }
 
     protected override void OnLateFrame() => HydraulicCylinder.Aim(Piston1A, Piston2A);
