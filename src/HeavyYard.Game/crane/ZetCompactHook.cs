@@ -39,6 +39,7 @@ public sealed class ZetCompactHook : Component
     public KeyCode upHookKey, downHookKey;
     public KeyCode abHookKey;
     private float limitHookG;
+    private float _ropeLimit; // the rope joint's limit: follows limitHookG once a step
     public float speedHook;
     private bool hookOnCollision = true;
     private float anchorHook = ReleaseAnchor;
@@ -114,9 +115,6 @@ public sealed class ZetCompactHook : Component
 
         UpDownHook();
 
-        if (anchorHook > HighestAnchor && _crane != null && _crane.arrowUp_Float != 0f)
-            anchorHook -= AnchorCreep * World.Time.DeltaTime;
-
         if (blockRay_Bool)
         {
             Probe();
@@ -180,11 +178,17 @@ public sealed class ZetCompactHook : Component
         }
     }
 
+    // The winch pays out by frames (a press is one frame's worth), but the rope joint's limit follows
+    // once a step at the winch's own speed, and the anchor creeps once a step: set straight from the
+    // frames' sum, a step spanning two frames would see twice the rope and jerk the block.
     protected override void OnFixedStep()
     {
+        if (!onHook_Bool && anchorHook > HighestAnchor && _crane != null && _crane.arrowUp_Float != 0f)
+            anchorHook -= AnchorCreep * World.Time.DeltaTime;
         if (!onHook_Bool && _joint != null)
         {
-            _joint.LinearLimit = new SoftJointLimit(limitHookG, bounciness: 0f, contactDistance: 0f);
+            _ropeLimit = MathUtil.MoveTowards(_ropeLimit, limitHookG, MathF.Abs(speedHook) * World.Time.DeltaTime);
+            _joint.LinearLimit = new SoftJointLimit(_ropeLimit, bounciness: 0f, contactDistance: 0f);
             _joint.Anchor = new Vector3(0f, anchorHook, 0f);
         }
 
@@ -248,10 +252,11 @@ public sealed class ZetCompactHook : Component
             j.AutoConfigureConnectedAnchor = false;
             j.Anchor = new Vector3(0f, ReleaseAnchor, 0f);
             j.ConnectedAnchor = BoomHeadAnchor;
-            j.LinearLimit = new SoftJointLimit(limitHookG, bounciness: 0f, contactDistance: 0f);
             _joint = j;
         }
         anchorHook = ReleaseAnchor;
+        _ropeLimit = limitHookG;
+        _joint.LinearLimit = new SoftJointLimit(limitHookG, bounciness: 0f, contactDistance: 0f);
         decalPoint?.SetActive(true);
         onHook_Bool = false;
     }

@@ -130,9 +130,41 @@ public class HookTests
         r.Hook.butonipuzat();
         r.Host.Step();
         Assert.Equal(1.5f / 60f, r.Hook.RopeLength, 1e-4f);
-        // The joystick reading overwrites the button's flag in the same frame.
+        // The joystick reading overwrites the button's flag in the same frame; the rope joint follows.
         r.Host.Step(10);
         Assert.Equal(1.5f / 60f, r.Hook.RopeLength, 1e-4f);
+        Assert.Equal(1.5f / 60f, r.Hook.Rope!.LinearLimit.Limit, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void The_rope_joint_follows_the_winch_as_far_in_every_physics_step_whatever_the_frame_rate(int fps)
+    {
+        // The winch pays out by frames; set straight from that, 60 frames a second against 50 steps
+        // made one step in six haul in twice the rope (at 30 frames every other step none), and the
+        // block was snatched up at up to 1.54 m/s against 1.27 the step before.
+        var r = new HookRig();
+        r.Release();
+        r.Winch(KeyCode.DownArrow, 2 * Second);
+        r.Host.Step(2 * Second);
+        var limits = new List<float>();
+        StepProbe.Add(r.World, () => limits.Add(r.Hook.Rope!.LinearLimit.Limit));
+        r.Host.KeyDown(KeyCode.LeftShift);
+        r.Host.KeyDown(KeyCode.UpArrow);
+        float before = r.Hook.RopeLength;
+        for (int i = 0; i < fps; i++) r.World.Step(1f / fps);
+        r.Host.KeyUp(KeyCode.UpArrow);
+        r.Host.KeyUp(KeyCode.LeftShift);
+        Assert.Equal(before - 1.5f, r.Hook.RopeLength, 0.03f);      // 1.5 m/s at any frame rate
+
+        // The first steps take a frame's worth each; once a step has spanned two frames the joint runs
+        // at the winch's speed, step after step.
+        for (int i = 8; i < limits.Count; i++)
+            Assert.Equal(-1.5f * 0.02f, limits[i] - limits[i - 1], 1e-4f);
+        r.Host.Step(3);
+        Assert.Equal(r.Hook.RopeLength, r.Hook.Rope!.LinearLimit.Limit, 1e-4f); // caught up once the winch stops
     }
 
     [Fact]

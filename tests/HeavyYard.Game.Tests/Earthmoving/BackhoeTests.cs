@@ -159,13 +159,6 @@ public class BackhoeTests
         Assert.Equal(jaw.minValue, jaw.myRotation.X);
     }
 
-    // Samples the buckets where the step's solver meets them, before it runs.
-    private sealed class StepProbe : Component
-    {
-        public Action? OnStep;
-        protected override void OnFixedStep() => OnStep?.Invoke();
-    }
-
     [Theory]
     [InlineData(30)]
     [InlineData(60)]
@@ -182,13 +175,13 @@ public class BackhoeTests
         var rear = y.Node("Backhoe/SideShift/Swing/Boom/Dipper/DipperExt/Bucket");
         var moves = new List<(float Front, float Rear)>();
         Vector3 lastFront = default, lastRear = default;
-        y.World.CreateObject("Probe").AddComponent<StepProbe>().OnStep = () =>
+        StepProbe.Add(y.World, () =>
         {
             Vector3 f = body.InverseTransformPoint(front.Position), r = body.InverseTransformPoint(rear.Position);
             moves.Add((Vector3.Distance(f, lastFront), Vector3.Distance(r, lastRear)));
             lastFront = f;
             lastRear = r;
-        };
+        });
         y.Host.SetJoystick("dozer", 0f, 0.9f);      // loader arm up
         y.Host.SetJoystick("sagdozer", 0.9f, 0f);   // rear arm swings
         for (int i = 0; i < fps; i++) y.World.Step(1f / fps);
