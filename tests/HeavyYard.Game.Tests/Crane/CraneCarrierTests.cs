@@ -140,6 +140,31 @@ public class CraneCarrierTests
     }
 
     [Fact]
+    public void At_full_lock_the_front_axle_runs_a_circle_of_a_compact_all_wheel_steered_crane()
+    {
+        // A compact three-axle crane turns in 12-14 m kerb to kerb. Here axle 2 steers as far as axle
+        // 1, so it scrubs and the circle comes out a little wider; the counter-steered rear axle keeps
+        // it far tighter than front steering alone (about 21 m).
+        using var y = CraneYard.Flat();
+        var c = y.Car;
+        y.Host.SetAxis(InputState.Horizontal, 1f);
+        y.Host.SetAxis(InputState.Vertical, 1f);
+        y.Host.Step(60 * 15);
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        for (int i = 0; i < 60 * 15; i++)
+        {
+            y.Host.Step();
+            var axle = (c.wColL1!.Transform.Position + c.wColR1!.Transform.Position) / 2f;
+            low = Vector2.Min(low, new Vector2(axle.X, axle.Z));
+            high = Vector2.Max(high, new Vector2(axle.X, axle.Z));
+        }
+        var across = high - low;
+        Assert.InRange(across.X, 12.5f, 15f);
+        Assert.InRange(across.Y, 12.5f, 15f);
+        Assert.InRange(y.Speed, 2f, 4f); // a walking-plus pace: the scrub holds it back, it does not stall
+    }
+
+    [Fact]
     public void While_the_crane_works_the_wheels_keep_their_last_values_and_the_readout_and_pitch_still_update()
     {
         using var y = CraneYard.Flat();
