@@ -11,6 +11,7 @@ public static class TruckComponents
          .Register<ZetTrailer>()
          .Register<Cabin>()
          .Register<LampGlow>()
+         .Register<MarkerLamps>()
          .Register<ControlsOverlay>()
          .RegisterData<ControlRow>()
          .Register<TruckPedals>();
