@@ -8,6 +8,12 @@ public sealed class ButtonKey : Component, IQualifiedBindings
     public KeyCode key = KeyCode.None;
     /// <summary>A second key, where the first has no gamepad button free for it.</summary>
     public KeyCode alsoKey = KeyCode.None;
+    /// <summary>
+    /// The binding whose key this button's key follows, where the button stands in for another control
+    /// and the player rebinds that one ("JoystickKeys.up@dozer": the dump body's buttons in place of its
+    /// joystick); empty: its own.
+    /// </summary>
+    public string keyOf = "", alsoKeyOf = "";
 
     private Button? _button;
 

@@ -100,3 +100,51 @@ public class QualifiedBindingsTests
         Assert.Equal(KeyCode.LeftControl, host.World.FindComponent<FrontArrow>()!.KeyAB1);
     }
 }
+
+/// <summary>Level 23's dump body is worked by held buttons that stand in for the dump truck's joystick keys.</summary>
+public class StandInButtonBindingsTests
+{
+    [Theory]
+    [InlineData(false)] // rebound before the level, as the Controls screen or another dump-truck level does
+    [InlineData(true)]  // rebound in the level's own list
+    public void Rebinding_the_dump_body_row_rebinds_the_buttons_that_tip_it(bool inTheList)
+    {
+        var bindings = PreferencesStore.InMemory();
+        if (!inTheList) bindings.SetString("JoystickKeys.up@dozer", "P");
+        var host = GameScenes.Start("dozer", seed: p => p.SetInt(PrefKeys.TruckLevelID, 23), bindings: bindings);
+        var play = new PlayFixture(host);
+        host.Step(20);
+        var body = play.Find("DumpTruck").GetComponent<DumpTruckControllerKamyon>()!;
+        var boom = play.Find("Excavator/Controllers").GetComponent<DumpTruckController>()!;
+        if (inTheList)
+        {
+            var overlays = new List<ControlsOverlay>();
+            host.World.FindComponents(overlays);
+            var overlay = overlays.Single(o => o.List.Rows.Exists(r => r.Action == "dump body up / down"));
+            int row = overlay.List.Rows.FindIndex(r => r.Action == "dump body up / down");
+            overlay.BeginRebind(row);
+            host.Step();
+            host.TapKey(KeyCode.P);
+            host.TapKey(KeyCode.G);
+            Assert.Equal("P / G", overlay.Shown[row].Keys);
+        }
+
+        float Hold(KeyCode key)
+        {
+            float before = body._dumpBedTilt;
+            host.KeyDown(key);
+            host.Step(30);
+            host.KeyUp(key);
+            host.Step();
+            return body._dumpBedTilt - before;
+        }
+        float boomBefore = boom._dumpBedTilt;
+        Assert.Equal(0f, Hold(KeyCode.R), 3);
+        Assert.True(Hold(KeyCode.P) > 0.05f, "the new key does not tip the body");
+        // The excavator's joystick of the same name keeps its own keys.
+        Assert.Equal(boomBefore, boom._dumpBedTilt, 3);
+        // The pad's RB still tips it: the second keys were not rebound.
+        Assert.True(Hold(KeyCode.X) > 0.05f, "RB no longer tips the body");
+        if (inTheList) Assert.True(Hold(KeyCode.G) < -0.05f, "the second key does not lower it");
+    }
+}

@@ -39,6 +39,10 @@ public static class KeyBindings
             foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
                 if (f.FieldType != typeof(KeyCode)) continue;
+                // A key the scene left unbound has no row to be rebound from: only another object's
+                // binding of the same name could reach it (the dump truck's body keys on the
+                // excavator's joystick of the same name).
+                if ((KeyCode)f.GetValue(c)! == KeyCode.None) continue;
                 string name = Name(c, f);
                 if (!store.Strings.TryGetValue(name, out var keyName))
                 {
@@ -54,8 +58,21 @@ public static class KeyBindings
                 f.SetValue(c, key);
                 set++;
             }
+            if (c is ButtonKey b)
+            {
+                set += Follow(world, b.keyOf, ref b.key);
+                set += Follow(world, b.alsoKeyOf, ref b.alsoKey);
+            }
         }
         return set;
+    }
+
+    // A button standing in for another control takes that control's rebound key.
+    private static int Follow(World world, string name, ref KeyCode key)
+    {
+        if (name.Length == 0 || !world.Bindings.Strings.TryGetValue(name, out var keyName) || !KeyNames.TryParse(keyName, out var bound)) return 0;
+        key = bound;
+        return 1;
     }
 
     /// <summary>Binds <paramref name="name"/> to <paramref name="key"/> from the next scene load on, and keeps it.</summary>
