@@ -30,6 +30,8 @@ public sealed class ChaseCamera : Component
     public bool LookBack;
     /// <summary>Switches <see cref="LookBack"/> on and off; None leaves the view fixed.</summary>
     public KeyCode LookBackKey = KeyCode.V;
+    /// <summary>A second key for it, where the first has no gamepad button and the machine leaves one free.</summary>
+    public KeyCode AlsoLookBackKey = KeyCode.None;
 
     /// <summary>Jumps to the target's pose on the next frame instead of easing (after a teleport or a new target).</summary>
     public void Snap() => _placed = false;
@@ -39,7 +41,7 @@ public sealed class ChaseCamera : Component
         var target = Target;
         if (target == null || target.Object.IsDestroyed) return;
         float dt = World.Time.DeltaTime;
-        if (World.Input.GetKeyDown(LookBackKey)) LookBack = !LookBack;
+        if (World.Input.GetKeyDown(LookBackKey) || World.Input.GetKeyDown(AlsoLookBackKey)) LookBack = !LookBack;
         var f = LookBack ? -target.Forward : target.Forward;
         float targetYaw = new Vector2(f.X, f.Z).LengthSquared() > 1e-8f ? MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg : _yaw;
         if (!_placed || TurnSpeed <= 0f) _yaw = targetYaw;

@@ -75,6 +75,20 @@ public class WheelLoaderTests
     }
 
     [Fact]
+    public void A_pads_A_is_the_hand_brake_too_as_its_left_trigger_is_the_pedal()
+    {
+        using var r = new Rig();
+        r.Y.Host.SetAxis("Vertical", 1f);
+        r.Y.Host.Step(30);
+        r.Y.Host.PadDown(PadButton.A);
+        r.Y.Host.Step(3);
+        foreach (var w in r.Rear) { Assert.Equal(r.Car.maxBrake, w.BrakeTorque); Assert.Equal(r.Car.maxAccel, w.MotorTorque, 2); }
+        r.Y.Host.PadUp(PadButton.A);
+        r.Y.Host.Step();
+        foreach (var w in r.Rear) Assert.Equal(0f, w.BrakeTorque);
+    }
+
+    [Fact]
     public void A_rebound_hand_brake_key_is_the_one_that_brakes()
     {
         using var r = new Rig();

@@ -49,7 +49,7 @@ public class LevelListTests
             var info = level.GetComponent<LevelInfo>()!;
             Assert.Equal((info.site, info.time), (entry.site, entry.time));
             // A goal in the gamepad's words is the same goal: only the keys it names differ.
-            if (info.padGoal.Length > 0) Assert.StartsWith(info.goal[..(info.goal.IndexOf(". ", StringComparison.Ordinal) + 1)], info.padGoal);
+            if (info.padGoal.Length > 0) Assert.StartsWith(info.goal[..PadGoalTests.FirstKey(info.goal)], info.padGoal);
             Assert.Equal("site." + info.site.ToLowerInvariant(), Ui(menu, $"LevelsPage/Grid/Card{i}/Site").GetComponent<Image>()!.Picture);
             machines.Add(entry.machine);
         }

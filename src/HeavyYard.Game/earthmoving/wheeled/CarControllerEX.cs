@@ -23,6 +23,8 @@ public sealed class CarControllerEX : Component
     public float maxAccel = 25f;
     /// <summary>Held: the hand brake.</summary>
     public KeyCode handBrakeKey = KeyCode.LeftShift;
+    /// <summary>A second hand-brake key, for a gamepad: its left trigger is the pedal axis, not Left Shift.</summary>
+    public KeyCode alsoHandBrakeKey = KeyCode.None;
     /// <summary>Hand-brake torque per rear wheel.</summary>
     public float maxBrake = 50f;
     /// <summary>Brake torque per rear wheel while the throttle is closed.</summary>
@@ -70,9 +72,9 @@ public sealed class CarControllerEX : Component
             Drive(accel);
 
         var input = World.Input;
-        if (input.GetKey(handBrakeKey))
+        if (input.GetKey(handBrakeKey) || input.GetKey(alsoHandBrakeKey))
             for (int i = 0; i < WColBack.Count; i++) WColBack[i].BrakeTorque = maxBrake;
-        else if (input.GetKeyUp(handBrakeKey))
+        else if (input.GetKeyUp(handBrakeKey) || input.GetKeyUp(alsoHandBrakeKey))
             Drive(accel);
         starSCar = accel;
     }

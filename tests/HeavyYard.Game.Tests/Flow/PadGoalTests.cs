@@ -1,0 +1,203 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using HeavyYard.Game.Truck;
+using HeavyYard.Runtime;
+
+namespace HeavyYard.Game.Tests.Flow;
+
+/// <summary>
+/// A goal that names keys says it in the gamepad's words too: the buttons (or sticks) that do the same
+/// on that level's machine, shown while the pad is the device in use.
+/// </summary>
+public partial class PadGoalTests
+{
+    // A key as a goal writes it: "C", "Tab", "Left Shift", "Ctrl+I", "Shift+E" (not "LT", "R-stick", "RB").
+    [GeneratedRegex(@"(?<![\w+-])(?:(?:Shift|Ctrl)\+[A-Z]|Left Shift|Tab|[A-Z])(?![\w+-])")]
+    private static partial Regex KeyWord();
+
+    // What a goal may name of the mouse or the on-screen sticks, which a pad works otherwise too.
+    [GeneratedRegex(@"\b(?:[Tt]he )?(?:mouse|joystick|stick)\b")]
+    private static partial Regex PointerWord();
+
+    /// <summary>Where the goal first names a key, the mouse or a stick (its length if it names none): up to there a pad goal reads the same.</summary>
+    internal static int FirstKey(string goal)
+    {
+        int key = KeyWord().Match(goal) is { Success: true } k ? k.Index : goal.Length;
+        int pointer = PointerWord().Match(goal) is { Success: true } p ? p.Index : goal.Length;
+        return Math.Min(key, pointer);
+    }
+
+    private static readonly string[] PadLetters = { "A", "B", "X", "Y" };
+
+    // Level, a key its goal names, and the pad's words for it in its pad goal.
+    public static readonly TheoryData<int, string, string> Keys = new()
+    {
+        { 4, "C", "R-stick" }, { 4, "V", "Y" },
+        { 5, "C", "R-stick" },
+        { 6, "E", "X" }, { 6, "F", "L-stick" }, { 6, "H", "Back" },
+        { 7, "H", "Back" }, { 8, "H", "Back" }, { 9, "H", "Back" }, { 10, "H", "Back" },
+        { 11, "M", "Back" },
+        { 14, "Tab", "hold Back" },
+        { 16, "Left Shift", "A" },
+        { 19, "Ctrl+I", "left stick up" }, { 19, "Ctrl+L", "left stick right" },
+        { 20, "Shift+E", "LT + X" },
+        { 21, "R", "RB" },
+        { 23, "B", "right stick right" }, { 23, "R", "RB" },
+    };
+
+    private static PlayFixture Level(int level)
+    {
+        var play = new PlayFixture(level);
+        play.Host.Step(20);
+        return play;
+    }
+
+    private static List<ControlsList> Lists(PlayFixture play)
+    {
+        var overlays = new List<ControlsOverlay>();
+        play.World.FindComponents(overlays);
+        return overlays.Where(o => o.Object.ActiveInHierarchy).Select(o => o.List).ToList();
+    }
+
+    private static KeyCode Key(string word) => word switch
+    {
+        "Left Shift" or "Shift" => KeyCode.LeftShift,
+        "Ctrl" => KeyCode.LeftControl,
+        _ => Enum.Parse<KeyCode>(word),
+    };
+
+    private static KeyCode PadKey(string label)
+    {
+        if (label == "hold Back") return GamepadButtons.HeldKey;
+        for (int b = 0; b < GamepadButtons.Count; b++)
+            if (GamepadButtons.Label((PadButton)b) == label) return GamepadButtons.KeyOf((PadButton)b);
+        throw new InvalidOperationException($"\"{label}\" is no gamepad button");
+    }
+
+    private static IEnumerable<int> RowKeys(ControlsList.Row r) =>
+        new[] { r.Binding, r.Second, r.Hold, r.Pad, r.PadSecond }.Concat(r.With).Where(i => i >= 0);
+
+    [Fact]
+    public void Every_goal_naming_a_key_has_a_pad_goal_naming_only_buttons_and_the_hud_follows_the_device()
+    {
+        var listed = Keys.Select(k => ((int)k[0], (string)k[1])).ToHashSet();
+        var play = Level(0);
+        var loader = play.Loader;
+        for (int i = 0; i < loader.Levels.Count; i++)
+        {
+            var info = loader.Levels[i]?.GetComponent<LevelInfo>();
+            if (info == null) continue;
+            foreach (Match m in KeyWord().Matches(info.goal))
+                Assert.True(listed.Contains((i, m.Value)), $"level {i}'s goal names {m.Value}, and no pad words for it are listed");
+            if (!KeyWord().IsMatch(info.goal)) continue;
+            Assert.True(info.padGoal.Length > 0, $"level {i} has no pad goal");
+            foreach (Match m in KeyWord().Matches(info.padGoal))
+                Assert.True(PadLetters.Contains(m.Value), $"level {i}'s pad goal names the key {m.Value}");
+            // The same goal: only the keys differ.
+            Assert.StartsWith(info.goal[..FirstKey(info.goal)], info.padGoal);
+        }
+
+        // The HUD reads the pad goal while the pad was used last, the keys' once a key is pressed.
+        var level = Level(23);
+        var host = level.Host;
+        var hud = level.World.FindComponent<LevelHud>()!.levelGoal!;
+        var text = level.Level.GetComponent<LevelInfo>()!;
+        Assert.Equal(text.goal, hud.Value);
+        host.PadDown(PadButton.A);
+        host.Step();
+        host.PadUp(PadButton.A);
+        host.Step();
+        Assert.Equal(text.padGoal, hud.Value);
+        host.TapKey(KeyCode.K);
+        Assert.Equal(text.goal, hud.Value);
+    }
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void The_pad_words_are_buttons_that_work_the_key_on_that_machine(int level, string key, string pad)
+    {
+        var play = Level(level);
+        var info = play.Level.GetComponent<LevelInfo>()!;
+        Assert.Matches($@"(?<![\w+-]){Regex.Escape(key)}(?![\w+-])", info.goal);
+        Assert.Contains(pad, info.padGoal, StringComparison.OrdinalIgnoreCase);
+        if (pad.Contains("stick ")) { StickDoesWhatTheKeyDoes(level, key, pad); return; }
+
+        var lists = Lists(play);
+        var padKeys = pad.Split(" + ").Select(PadKey).ToList();
+        string[] parts = key.Split('+');
+        var main = Key(parts[^1]);
+        KeyCode? hold = parts.Length > 1 ? Key(parts[0]) : null;
+        // The row the goal's key works (with its hold key): the pad's buttons are among that row's keys.
+        var rows = lists.SelectMany(l => l.Rows.Where(r => r.Bound).Select(r => (List: l, Row: r))).ToList();
+        var row = rows.FirstOrDefault(x => (x.List.Bindings[x.Row.Binding].Key == main || (x.Row.Second >= 0 && x.List.Bindings[x.Row.Second].Key == main))
+            && (hold == null || (x.Row.Hold >= 0 && x.List.Bindings[x.Row.Hold].Key == hold)));
+        var bound = row.List != null
+            ? RowKeys(row.Row).Select(i => row.List.Bindings[i].Key).ToList()
+            // A key of the level, not of the machine (the cursor's): the pad's button is one of the machine's.
+            : rows.SelectMany(x => RowKeys(x.Row).Select(i => x.List.Bindings[i].Key)).ToList();
+        foreach (var k in padKeys)
+            Assert.True(bound.Contains(k), $"level {level}: {pad} presses {k}, which does not work {key} there");
+    }
+
+    [Fact]
+    public void In_the_truck_levels_the_pads_Y_looks_back_as_V_does()
+    {
+        var play = Level(4);
+        var cam = play.World.FindComponent<ChaseCamera>()!;
+        bool before = cam.LookBack;
+        play.Host.PadDown(PadButton.Y);
+        play.Host.Step();
+        play.Host.PadUp(PadButton.Y);
+        play.Host.Step();
+        Assert.NotEqual(before, cam.LookBack);
+        play.Host.TapKey(KeyCode.V);
+        Assert.Equal(before, cam.LookBack);
+    }
+
+    // Holding the goal's keys and pushing the stick the pad goal names move the same part the same way.
+    private static void StickDoesWhatTheKeyDoes(int level, string key, string pad)
+    {
+        var path = Parts[(level, key)];
+        Quaternion Moved(Action<PlayFixture, int> work)
+        {
+            var play = Level(level);
+            var part = play.Find(path).Transform;
+            var before = part.LocalRotation;
+            for (int f = 0; f < 40; f++) { work(play, f); play.Host.Step(); }
+            work(play, -1);
+            return Quaternion.Inverse(before) * part.LocalRotation;
+        }
+        var byKeys = Moved((p, f) =>
+        {
+            foreach (var k in key.Split('+').Select(Key))
+                if (f == 0) p.Host.KeyDown(k); else if (f < 0) p.Host.KeyUp(k);
+        });
+        var words = pad.Split(' ');
+        var dir = words[2] switch { "up" => new Vector2(0, 1), "down" => new Vector2(0, -1), "left" => new Vector2(-1, 0), _ => new Vector2(1, 0) };
+        var byStick = Moved((p, f) =>
+        {
+            var ui = UiSystem.Of(p.World);
+            var v = f < 0 ? Vector2.Zero : dir;
+            if (words[0] == "left")
+            {
+                ui.SetGamepadSticks(v, Vector2.Zero);
+                p.Host.Input.SetAxis(InputState.Horizontal, v.X);
+                p.Host.Input.SetAxis(InputState.Vertical, v.Y);
+            }
+            else ui.SetGamepadSticks(Vector2.Zero, v);
+        });
+        static float Angle(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
+        Assert.True(Angle(byKeys) > 5f, $"{key} does not move {path}");
+        Assert.True(Angle(byStick) > 5f, $"{pad} does not move {path}");
+        // Both the same way: the two turns differ by less than either one.
+        Assert.True(Angle(Quaternion.Inverse(byKeys) * byStick) < Math.Min(Angle(byKeys), Angle(byStick)), $"{pad} moves {path} another way than {key}");
+    }
+
+    // What the stick rows move, below the level's root.
+    private static readonly Dictionary<(int, string), string> Parts = new()
+    {
+        [(19, "Ctrl+I")] = "Backhoe/LoaderArm",
+        [(19, "Ctrl+L")] = "Backhoe/LoaderArm/Plate",
+        [(23, "B")] = "Excavator/Body/Boom/Stick/Bucket",
+    };
+}
