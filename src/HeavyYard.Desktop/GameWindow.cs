@@ -32,15 +32,15 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
     public int Run()
     {
         var clock = Stopwatch.StartNew();
-        long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
-        double SinceStart() => (DateTime.UtcNow.Ticks - processStart) / (double)TimeSpan.TicksPerMillisecond;
+        // Moments of the start-up, turned into times since the process began once the first frame is
+        // shown: asking the system when the process began costs the start a few milliseconds.
+        long windowOpenAt = 0, readyAt = 0, firstFrameAt = 0;
         var assets = GameSetup.AssetsDir(_o);
-        var prefs = PreferencesStore.Open(PreferencesStore.DefaultPath());
         int msaaLevel = _o.Quality ?? 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ComposeTable.SkipUnlessChosen();
-        var start = WindowlessStart.Begin(_o, prefs, assets, () => clock.Elapsed.TotalSeconds, _display);
+        var start = WindowlessStart.Begin(_o, assets, () => clock.Elapsed.TotalSeconds, _display);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -49,11 +49,12 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         {
             start.Settle();
             if (start.Run != null) _run = start.Run;
+            _audio = start.Audio;
             Console.Error.WriteLine("HeavyYard: could not open a window (is a display available? try --headless)");
             return 1;
         }
         _windowOpen = true;
-        double windowOpenMs = SinceStart();
+        windowOpenAt = DateTime.UtcNow.Ticks;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySizes.MinWidth, DisplaySizes.MinHeight);
 
@@ -75,9 +76,10 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         finally
         {
             if (start.Run != null) _run = start.Run;
+            _audio = start.Audio;
         }
         _devices = start.Devices;
-        double readyMs = SinceStart();
+        readyAt = DateTime.UtcNow.Ticks;
         // The settings are read with the world, while the window opened: now the window takes the
         // player's size, full screen or not, vsync and frame cap.
         _display.Opened(DisplaySettings.Read(_run.World.Settings, _run.World.Log));
@@ -95,12 +97,12 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             if (missing.Length > 0) world.Log.Write($"game font lacks the letters {missing}");
         }
         if (!_sceneDrawable) world.Log.Write("lit shader failed to compile: check the OpenGL 3.3 driver; the 3D view is not drawn");
-        var audio = _audio = new RaylibAudio(world.Log);
+        var audio = _audio ??= new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
         if (start.SceneCode != 0) return start.SceneCode;
         var compaction = new HeapCompaction(world.Scenes);
 
-        double firstFrameMs = -1, fpsStart = 0;
+        double fpsStart = 0;
         int fpsFrames = 0, frame = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -115,7 +117,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             catch (Exception e) { ReportOnce("sound", e); }
             compaction.AfterFrame();
             frame++;
-            if (firstFrameMs < 0) firstFrameMs = SinceStart();
+            if (firstFrameAt == 0) firstFrameAt = DateTime.UtcNow.Ticks;
             // Frame rate over the steady part of the run, after the first second of warm-up.
             if (frame == 60) { fpsStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
             if (frame > 60) fpsFrames++;
@@ -131,9 +133,11 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             Raylib.EndDrawing();
         }
         double secs = clock.Elapsed.TotalSeconds - fpsStart;
-        var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, firstFrameMs,
+        long processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
+        double SinceStart(long at) => at == 0 ? -1 : (at - processStart) / (double)TimeSpan.TicksPerMillisecond;
+        var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, SinceStart(firstFrameAt),
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
-            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, windowOpenMs, readyMs,
+            _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, SinceStart(windowOpenAt), SinceStart(readyAt),
             GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), CHeap.InUseBytes() / (1024.0 * 1024.0));
         return _run.Finish(timing);
     }

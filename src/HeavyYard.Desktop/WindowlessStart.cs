@@ -7,8 +7,8 @@ using HeavyYard.Runtime;
 namespace HeavyYard.Desktop;
 
 /// <summary>
-/// What a windowed start does that needs no window: the world and its first scene, the fonts' glyph
-/// atlases. It runs on other threads while the window system opens the window, which is most of a
+/// What a windowed start does that needs no window: the progress store, the world and its first
+/// scene, the sound device, the fonts' glyph atlases. It runs on other threads while the window system opens the window, which is most of a
 /// start-up; the window's thread joins them before it touches any of it, and nothing else runs meanwhile.
 /// </summary>
 internal sealed class WindowlessStart
@@ -18,19 +18,19 @@ internal sealed class WindowlessStart
     private AssetLibrary? _library;
     private YamlSceneSource? _firstScene;
 
-    private WindowlessStart(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
+    private WindowlessStart(DesktopOptions o, string assets, Func<double> wallClock, IDisplay? display)
     {
-        // Four threads: the two fonts (each atlas with its mipmaps is tens of milliseconds), the
-        // world, and the first scene's compile, which needs no world and so runs beside the world's
-        // making. Threads of their own, since starting the thread pool costs the window's thread
+        // Four threads: the two fonts (each atlas with its mipmaps is tens of milliseconds; the bold
+        // font's thread then works out the sky's cloud picture), the world, and the first scene's
+        // compile, which needs no world and so runs beside the world's making. Threads of their own, since starting the thread pool costs the window's thread
         // 10-20 ms here (the regular font's thread starts it once its atlas is made, for the world's
         // textures).
         BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
         RegularPath = FontPath(assets, "DejaVuSans.ttf");
         _plan = Start("plan", () => CompileFirstScene(o, assets));
-        _bold = Start("bold font", () => Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, GameFont.Codepoints()));
+        _bold = Start("bold font", () => { Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, GameFont.Codepoints()); CloudNoise.MakeAhead(); });
         _regular = Start("regular font", RasteriseRegular);
-        _world = Start("world", () => Prepare(o, prefs, assets, wallClock, display));
+        _world = Start("world", () => Prepare(o, assets, wallClock, display));
     }
 
     private Thread Start(string what, Action work)
@@ -47,6 +47,7 @@ internal sealed class WindowlessStart
 
     public GameRun? Run { get; private set; }
     public RaylibInput? Devices { get; private set; }
+    public RaylibAudio? Audio { get; private set; }
     public GlyphAtlas? Bold { get; private set; }
     public GlyphAtlas? Regular { get; private set; }
     public string BoldPath { get; private set; } = "";
@@ -55,8 +56,8 @@ internal sealed class WindowlessStart
     /// <summary>0, or the exit code of a first scene that is unknown (2) or unreadable (1).</summary>
     public int SceneCode { get; private set; }
 
-    public static WindowlessStart Begin(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display = null) =>
-        new(o, prefs, assets, wallClock, display);
+    public static WindowlessStart Begin(DesktopOptions o, string assets, Func<double> wallClock, IDisplay? display = null) =>
+        new(o, assets, wallClock, display);
 
     /// <summary>Waits for the fonts' atlases alone (the world may still be loading); a fault is kept for <see cref="Join"/>.</summary>
     public void WaitForFonts()
@@ -89,14 +90,19 @@ internal sealed class WindowlessStart
         Parallel.For(0, Environment.ProcessorCount, static _ => { });
     }
 
-    private void Prepare(DesktopOptions o, PreferencesStore prefs, string assets, Func<double> wallClock, IDisplay? display)
+    private void Prepare(DesktopOptions o, string assets, Func<double> wallClock, IDisplay? display)
     {
+        // The progress store is read here, not before the window: its first read (the file system's
+        // first use) would hold the window's opening back.
+        var prefs = PreferencesStore.Open(PreferencesStore.DefaultPath());
         var run = Run = GameRun.Create(o, prefs, rec =>
         {
             Devices = new RaylibInput();
             return rec != null ? new RecordingInput(Devices, rec) : Devices;
         }, wallClock, display);
         var world = run.World;
+        // The sound device too: opening it (or finding there is none) needs no window.
+        Audio = new RaylibAudio(world.Log);
         UiSystem.Of(world);
         _plan.Join();
         YamlSceneSource.RegisterAll(world.Scenes, _library ?? GameSetup.Library(assets));

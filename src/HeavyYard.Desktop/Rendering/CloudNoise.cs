@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace HeavyYard.Desktop.Rendering;
 
@@ -11,7 +12,35 @@ internal static unsafe class CloudNoise
 {
     public const int Cells = 64, TexelsPerCell = 4, Size = Cells * TexelsPerCell;
 
+    // The picture made ahead on another thread (the window's start does it while the window opens),
+    // taken once by the first Create.
+    private static Image? _ahead;
+    private static readonly object Gate = new();
+
+    /// <summary>Works the picture out on the CPU, on any thread, for the next <see cref="Create"/>.</summary>
+    public static void MakeAhead()
+    {
+        var img = Picture();
+        lock (Gate)
+        {
+            if (_ahead == null) { _ahead = img; return; }
+        }
+        Raylib.UnloadImage(img);
+    }
+
     public static Texture2D Create()
+    {
+        Image? ahead;
+        lock (Gate) { ahead = _ahead; _ahead = null; }
+        var img = ahead ?? Picture();
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static Image Picture()
     {
         var img = Raylib.GenImageColor(Size, Size, Color.Black);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayscale);
@@ -22,11 +51,7 @@ internal static unsafe class CloudNoise
                 float v = Noise((x + 0.5f) / TexelsPerCell, (y + 0.5f) / TexelsPerCell);
                 px[y * Size + x] = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
             }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        return tex;
+        return img;
     }
 
     private static float Noise(float px, float py)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using HeavyYard.Desktop.Rendering;
 using RlImage = Raylib_cs.Image;
 
 namespace HeavyYard.Desktop.Ui;
@@ -7,7 +8,9 @@ namespace HeavyYard.Desktop.Ui;
 /// A font file's glyphs rasterised into one atlas with its mipmaps, on the CPU alone, so it can be made
 /// on another thread while the window opens; <see cref="Upload"/> turns it into a font on the window's
 /// thread. The mipmaps are made here rather than by the driver: a software GL's own mipmap pass costs
-/// tens of milliseconds at start-up for the same picture.
+/// tens of milliseconds at start-up for the same picture. The atlas keeps the glyphs' coverage alone,
+/// one byte a pixel, and the GPU reads it as white with that alpha: half the bytes of a grey-and-alpha
+/// picture whose grey is white everywhere, to upload and to keep.
 /// </summary>
 internal sealed unsafe class GlyphAtlas
 {
@@ -35,6 +38,7 @@ internal sealed unsafe class GlyphAtlas
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        CoverageOnly(ref image);
         // Only the atlas is drawn from; the glyphs' own pictures would sit in memory unused.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -45,21 +49,52 @@ internal sealed unsafe class GlyphAtlas
         return new GlyphAtlas(glyphs, recs, image, size, codepoints.Length);
     }
 
+    /// <summary>The grey-and-alpha atlas (grey white everywhere) as its alpha alone.</summary>
+    private static void CoverageOnly(ref RlImage image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1) return;
+        int pixels = image.Width * image.Height;
+        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        var ga = (byte*)image.Data;
+        for (int i = 0; i < pixels; i++) alpha[i] = ga[2 * i + 1];
+        Raylib.MemFree(image.Data);
+        image.Data = alpha;
+        image.Format = PixelFormat.UncompressedGrayscale;
+    }
+
     /// <summary>The font on the GPU; the glyph table passes to it (freed with the font), the picture is freed here. Once only.</summary>
     public Font Upload()
     {
         if (_glyphs == null) throw new InvalidOperationException("glyph atlas already uploaded");
+        // Read as (1, 1, 1, coverage); a GL without the call gets the grey-and-alpha picture back.
+        bool swizzle = _image.Format == PixelFormat.UncompressedGrayscale && GlEntryPoints.TexParameteri != null;
+        if (_image.Format == PixelFormat.UncompressedGrayscale && !swizzle) Raylib.ImageFormat(ref _image, PixelFormat.UncompressedGrayAlpha);
+        var texture = Raylib.LoadTextureFromImage(_image);
+        if (swizzle) WhiteWithCoverage(texture.Id);
         var font = new Font
         {
             BaseSize = _size,
             GlyphCount = _count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(_image),
+            Texture = texture,
             Recs = _recs,
             Glyphs = _glyphs,
         };
         Raylib.UnloadImage(_image);
         _glyphs = null; _recs = null; _image = default;
         return font;
+    }
+
+    private const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
+
+    private static void WhiteWithCoverage(uint texture)
+    {
+        var texParameteri = GlEntryPoints.TexParameteri;
+        Rlgl.EnableTexture(texture);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleR, One);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleG, One);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleB, One);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleA, Red);
+        Rlgl.DisableTexture();
     }
 }

@@ -1,0 +1,28 @@
+using System.Runtime.InteropServices;
+
+namespace HeavyYard.Desktop.Rendering;
+
+/// <summary>
+/// The few GL entry points Raylib has no call for, taken from the system's GL library once a window
+/// has loaded it; null where GL could not be reached.
+/// </summary>
+internal static unsafe class GlEntryPoints
+{
+    public const int Texture2D = 0x0DE1;
+
+    /// <summary>glTexParameteri: the bound texture's parameter to a value.</summary>
+    public static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+
+    private static void* Find(string entry)
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, entry, out var f))
+                return (void*)f;
+        }
+        return null;
+    }
+}
