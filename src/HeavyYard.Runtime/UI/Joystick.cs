@@ -17,6 +17,11 @@ public sealed class Joystick : Component
     public float Travel = 0.6f;
     public Color BaseColor = new(0.08f, 0.09f, 0.1f, 0.55f);
     public Color KnobColor = new(0.96f, 0.96f, 0.96f, 0.92f);
+    /// <summary>
+    /// A gamepad's stick may work it. False leaves it to the pointer, its keys and scripts, so that the
+    /// pad's sticks go to the others (a second machine's joysticks beside a driven one).
+    /// </summary>
+    public bool Gamepad = true;
 
     private Vector2 _value;
 

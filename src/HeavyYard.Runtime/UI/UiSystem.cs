@@ -212,7 +212,7 @@ public sealed class UiSystem : IInputStageSystem
         for (int i = 0; i < _joysticks.Count; i++)
         {
             var j = _joysticks[i];
-            if (!IsShown(j)) continue;
+            if (!j.Gamepad || !IsShown(j)) continue;
             var rt = j.Object.GetComponent<RectTransform>();
             float x = rt == null ? 0f : rt.CanvasCenter.X;
             if (x < minX) { minX = x; leftMost = j; }

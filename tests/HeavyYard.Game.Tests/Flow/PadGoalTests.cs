@@ -154,6 +154,24 @@ public partial class PadGoalTests
         Assert.Equal(before, cam.LookBack);
     }
 
+    [Fact]
+    public void In_the_load_and_tip_level_the_pads_left_stick_drives_the_truck_and_leaves_the_excavator_alone()
+    {
+        var play = Level(23);
+        var body = play.Find("Excavator/Body").Transform;
+        var yaw = body.EulerAngles.Y;
+        var ui = UiSystem.Of(play.World);
+        play.Host.Input.SetAxis(InputState.Vertical, 0.6f);
+        for (int f = 0; f < 60; f++)
+        {
+            ui.SetGamepadSticks(new Vector2(1f, 0.6f), Vector2.Zero);
+            play.Host.Input.SetAxis(InputState.Horizontal, 1f);
+            play.Host.Step();
+        }
+        Assert.Equal(yaw, body.EulerAngles.Y, 1);
+        Assert.True(play.Body.Velocity.Length() > 0.5f, "the truck does not drive");
+    }
+
     // Holding the goal's keys and pushing the stick the pad goal names move the same part the same way.
     private static void StickDoesWhatTheKeyDoes(int level, string key, string pad)
     {
