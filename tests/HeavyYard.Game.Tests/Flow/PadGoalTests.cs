@@ -40,7 +40,7 @@ public partial class PadGoalTests
         { 14, "Tab", "hold Back" },
         { 16, "Left Shift", "A" },
         { 19, "Ctrl+I", "left stick up" }, { 19, "Ctrl+L", "left stick right" },
-        { 20, "Shift+E", "LT + X" },
+        { 20, "Shift+E", "R-stick" },
         { 21, "R", "RB" },
         { 23, "B", "right stick right" }, { 23, "R", "RB" },
     };

@@ -46,6 +46,36 @@ public class PlaythroughTests
         }
     }
 
+    /// <summary>Levels whose gamepad play differs from the keyboard's (another button, a stick, a trigger): each has a script of pad input alone.</summary>
+    public static TheoryData<int> PadLevels => new() { 4, 6, 20, 21, 23 };
+
+    [Theory]
+    [MemberData(nameof(PadLevels))]
+    public void The_levels_pad_script_wins_it_with_the_gamepad_alone(int level)
+    {
+        var script = Directory.GetFiles(Path.Combine(PlaythroughScripts.Folder, "pad"), $"*_level_{level}.txt").Single();
+        // No key of the keyboard: only the pad's buttons, its sticks (the driving axes, on-screen joysticks) and triggers.
+        foreach (var line in File.ReadLines(script))
+            Assert.False(line.Split(' ') is [_, "key", ..] or [_, "button", ..] or [_, "mouse", ..], $"{Path.GetFileName(script)}: {line}");
+        int frames = RunLength(script);
+        var dir = Directory.CreateTempSubdirectory("heavyyard-padplay-").FullName;
+        try
+        {
+            var report = Path.Combine(dir, "report.json");
+            var (code, stderr) = RunGame(dir, "--headless", "--scene", "dozer", "--level", level.ToString(),
+                "--input", script, "--frames", frames.ToString(), "--report", report);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var ints = doc.RootElement.GetProperty("store").GetProperty("ints");
+            Assert.Equal(1, ints.GetProperty("TotalPassed").GetInt32());
+            Assert.Equal(3, ints.GetProperty("Star" + level).GetInt32());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>The frames the script was written for: its "# run: N" line.</summary>
     internal static int RunLength(string script)
     {
