@@ -100,7 +100,12 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         var audio = _audio ??= new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
         if (start.SceneCode != 0) return start.SceneCode;
-        var compaction = new HeapCompaction(world.Scenes);
+        // The renderer lets go of what the scene before drew with, then the heaps are compacted.
+        var compaction = new HeapCompaction(world.Scenes, () =>
+        {
+            _scene.TrimUnused();
+            HeapCompaction.Compact();
+        });
 
         double fpsStart = 0;
         int fpsFrames = 0, frame = 0;

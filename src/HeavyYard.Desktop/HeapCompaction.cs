@@ -26,7 +26,8 @@ internal sealed class HeapCompaction
         scenes.Loaded += _ => _due = FramesAfterLoad;
     }
 
-    private static void Compact()
+    /// <summary>The collection and the C heap's trim, on their own.</summary>
+    public static void Compact()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         CHeap.Trim();

@@ -19,7 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly RtMaterial DefaultMaterial = new("default") { Color = new RtColor(0.8f, 0.8f, 0.8f) };
 
-    private readonly Shader _depth;
+    // The shadow pass's shader, built the first time a shadow map is drawn (quality 2 only).
+    private Shader _depth;
+    private bool _depthBuilt;
     private readonly LitPrograms _programs = new();
     private RlMaterial _litMat, _depthMat;
     private int _view; // counts the views drawn (the main one and any inset), so each build gets each view's uniforms once
@@ -90,16 +92,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault();
         _depthMat = Raylib.LoadMaterialDefault();
-        _depthMat.Shader = _depth;
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    public bool ShadersValid => _programs.Probe() && _skyGrid.Valid && Raylib.IsShaderValid(_depth);
+    public bool ShadersValid => _programs.Probe() && _skyGrid.Valid;
     public int MeshCount => _meshes.Count;
+
+    /// <summary>The lit shader's builds alive now.</summary>
+    public int LitBuilds => _programs.Count;
+
+    /// <summary>
+    /// Once a scene has played a little: frees the lit builds its frames never drew with (the previous
+    /// scene's, the probe) and the surface pictures made ahead that no material took.
+    /// </summary>
+    public void TrimUnused()
+    {
+        _programs.Trim();
+        TextureLibrary.DropAhead();
+    }
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -385,6 +398,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
     {
         EnsureShadowMap(size);
+        if (!_depthBuilt)
+        {
+            _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+            _depthMat.Shader = _depth;
+            _depthBuilt = true;
+        }
         // An orthographic box around where the camera looks.
         var focus = _camPos + _camFwd * 28f;
         var dir = sun.Transform.Forward;
@@ -666,7 +685,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _programs.Dispose();
-        Raylib.UnloadShader(_depth);
+        if (_depthBuilt) Raylib.UnloadShader(_depth);
         _skyGrid.Dispose();
     }
 }

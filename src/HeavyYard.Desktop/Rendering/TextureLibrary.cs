@@ -36,6 +36,16 @@ internal sealed unsafe class TextureLibrary : IDisposable
             if (!Ahead.TryAdd(name, img)) Raylib.UnloadImage(img);
         });
 
+    /// <summary>
+    /// Frees the pictures made ahead that no material has taken (surfaces of renderers never drawn):
+    /// a later Get of one makes it again.
+    /// </summary>
+    public static void DropAhead()
+    {
+        foreach (var name in Ahead.Keys)
+            if (Ahead.TryRemove(name, out var image)) Raylib.UnloadImage(image);
+    }
+
     /// <summary>The texture of a name; unknown names and null give plain white.</summary>
     public Texture2D Get(string? name)
     {
