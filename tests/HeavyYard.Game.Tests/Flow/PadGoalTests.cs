@@ -140,6 +140,23 @@ public partial class PadGoalTests
     }
 
     [Fact]
+    public void A_list_row_that_reads_RT_alone_is_one_RT_presses_there()
+    {
+        // RT presses its key (R) only where no machine drives by the pedals: elsewhere it is the throttle alone.
+        for (int level = 0; level < 24; level++)
+        {
+            var play = Level(level);
+            var rows = Lists(play).SelectMany(l => Enumerable.Range(0, l.Rows.Count).Where(i => l.Rows[i].Bound).Select(i => l.KeysText(i, InputDevice.Gamepad))).ToList();
+            if (!rows.Exists(t => t == "RT" || t.StartsWith("RT /", StringComparison.Ordinal))) continue;
+            var host = play.Host;
+            host.Input.SetAxis(InputState.RightTrigger, 1f);
+            host.PadDown(PadButton.RT);
+            host.Step(10);
+            Assert.True(host.World.Input.GetKey(GamepadButtons.KeyOf(PadButton.RT)), $"level {level}: a row reads RT, and RT is only the throttle there");
+        }
+    }
+
+    [Fact]
     public void In_the_truck_levels_the_pads_Y_looks_back_as_V_does()
     {
         var play = Level(4);
