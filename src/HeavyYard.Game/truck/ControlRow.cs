@@ -19,7 +19,11 @@ public sealed class ControlRow
     public List<string> same = new();
     public List<string> sameSecond = new();
     public string keys = "";
-    /// <summary>The fixed keys as a gamepad works them ("Left stick", "RT / LT"); empty: as <see cref="keys"/>.</summary>
+    /// <summary>
+    /// The fixed keys as a gamepad works them ("Left stick", "RT / LT"); empty: as <see cref="keys"/>.
+    /// "{name}" stands for the stick that works the on-screen joystick of that name in the level
+    /// ("{dozer} up / down"); where none does, the row reads as its keys.
+    /// </summary>
     public string padKeys = "";
     /// <summary>
     /// The bindings a gamepad works this row by, where its own keys have no button that answers (the dump

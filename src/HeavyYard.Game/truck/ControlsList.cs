@@ -50,6 +50,8 @@ public sealed class ControlsList
         public readonly List<int> With = new();
         public string FixedKeys = "";
         public string FixedPad = "";
+        /// <summary>The pad's words naming a joystick's stick ("{dozer} up / down"), made into <see cref="FixedPad"/> by <see cref="NameSticks"/>.</summary>
+        public string PadSticks = "";
         public string Mode = "";
         /// <summary>The bindings a gamepad works the row by instead of its own, or -1.</summary>
         public int Pad = -1;
@@ -88,7 +90,9 @@ public sealed class ControlsList
             {
                 if (used[i] || !Names(row.field, b[i])) continue;
                 used[i] = true;
-                var r = new Row { Action = row.action, Binding = i, Mode = row.mode, FixedPad = row.padKeys };
+                var r = new Row { Action = row.action, Binding = i, Mode = row.mode };
+                if (row.padKeys.Contains('{')) r.PadSticks = row.padKeys;
+                else r.FixedPad = row.padKeys;
                 if (row.second.Length > 0) r.Second = Find(row.second, b, used);
                 if (row.hold.Length > 0) r.Hold = Find(row.hold, b, used);
                 if (row.padField.Length > 0) r.Pad = Lookup(row.padField, b);
@@ -102,6 +106,23 @@ public sealed class ControlsList
         for (int i = 0; i < b.Count; i++)
             if (!used[i]) list.Rows.Add(new Row { Action = Words(b[i].Field), Binding = i });
         return list;
+    }
+
+    /// <summary>
+    /// Names the stick in rows worked by an on-screen joystick ("{dozer} up / down" → "Left stick up /
+    /// down"); <paramref name="stickOf"/> gives -1 for the left stick, 1 the right, 0 where no stick works
+    /// that joystick, and such a row reads as its keys.
+    /// </summary>
+    public void NameSticks(Func<string, int> stickOf)
+    {
+        foreach (var r in Rows)
+        {
+            if (r.PadSticks.Length == 0) continue;
+            int open = r.PadSticks.IndexOf('{'), close = r.PadSticks.IndexOf('}', open + 1);
+            if (close < 0) continue;
+            int stick = stickOf(r.PadSticks[(open + 1)..close]);
+            r.FixedPad = stick == 0 ? "" : r.PadSticks[..open] + (stick < 0 ? "Left stick" : "Right stick") + r.PadSticks[(close + 1)..];
+        }
     }
 
     /// <summary>A fixed row at the end ("F6: rebind keys").</summary>

@@ -37,7 +37,7 @@ public sealed class ControlsOverlay : Component
     private ControlsList _list = new();
     private readonly List<Text?> _keyCells = new();
     private int _deviceStamp = -1;
-    private bool _keysShown, _shownForPad;
+    private bool _keysShown, _shownForPad, _sticksNamed;
     private int _listening = -1;
     private int _listenFrame = -1;
     // A pair's row asks for its second key after the first.
@@ -92,7 +92,12 @@ public sealed class ControlsOverlay : Component
         {
             _deviceStamp = input.DeviceStamp;
             // Keys and the mouse read alike: only a switch to or from the gamepad rewrites the rows.
-            if (!_keysShown || (input.LastDevice == InputDevice.Gamepad) != _shownForPad) ShowKeys();
+            if (!_keysShown || (input.LastDevice == InputDevice.Gamepad) != _shownForPad)
+            {
+                // The sticks' rows are named once the level's joysticks stand where they show.
+                if (input.LastDevice == InputDevice.Gamepad && !_sticksNamed) { _sticksNamed = true; MakeTexts(); }
+                ShowKeys();
+            }
         }
         if (_listening >= 0) { Listen(); return; }
         if (_editing) { Edit(input); return; }
@@ -249,6 +254,11 @@ public sealed class ControlsOverlay : Component
 
     private void MakeTexts()
     {
+        if (_sticksNamed)
+        {
+            var ui = UiSystem.Of(World);
+            _list.NameSticks(ui.PadStickOf);
+        }
         int n = _list.Rows.Count;
         if (_keyTexts.Length != n)
         {

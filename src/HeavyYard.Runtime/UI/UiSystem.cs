@@ -203,11 +203,21 @@ public sealed class UiSystem : IInputStageSystem
 
     private static bool InRect(Vector2 p, Vector2 size) => p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
 
-    private void GamepadPass()
+    /// <summary>The gamepad stick that works the joystick named <paramref name="name"/> as things stand: -1 the left, 1 the right, 0 neither.</summary>
+    public int PadStickOf(string name)
     {
-        // The right stick drives the right-most joystick, the left stick the left-most; with one
-        // joystick on screen the right stick drives it, leaving the left stick to the driving axes.
-        Joystick? leftMost = null, rightMost = null;
+        PadSticks(out var leftMost, out var rightMost);
+        if (rightMost != null && rightMost.EffectiveName == name) return 1;
+        if (leftMost != null && leftMost.EffectiveName == name) return -1;
+        return 0;
+    }
+
+    // The right stick drives the right-most joystick, the left stick the left-most; with one
+    // joystick on screen the right stick drives it, leaving the left stick to the driving axes.
+    private void PadSticks(out Joystick? leftMost, out Joystick? rightMost)
+    {
+        leftMost = null;
+        rightMost = null;
         float minX = float.MaxValue, maxX = float.MinValue;
         for (int i = 0; i < _joysticks.Count; i++)
         {
@@ -219,6 +229,11 @@ public sealed class UiSystem : IInputStageSystem
             if (x > maxX) { maxX = x; rightMost = j; }
         }
         if (leftMost == rightMost) leftMost = null;
+    }
+
+    private void GamepadPass()
+    {
+        PadSticks(out var leftMost, out var rightMost);
         float zone = _world.Input.DeadZone;
         bool free = rightMost == null && !float.IsNaN(_padRight.X) && !float.IsNaN(_padRight.Y) && _padRight.Length() > zone;
         FreeRightStick = free ? _padRight : Vector2.Zero;

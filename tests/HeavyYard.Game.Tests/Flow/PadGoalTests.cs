@@ -120,7 +120,7 @@ public partial class PadGoalTests
         var info = play.Level.GetComponent<LevelInfo>()!;
         Assert.Matches($@"(?<![\w+-]){Regex.Escape(key)}(?![\w+-])", info.goal);
         Assert.Contains(pad, info.padGoal, StringComparison.OrdinalIgnoreCase);
-        if (pad.Contains("stick ")) { StickDoesWhatTheKeyDoes(level, key, pad); return; }
+        if (pad.Contains("stick ")) { StickDoesWhatTheKeyDoes(level, key, pad, Parts[(level, key)]); return; }
 
         var lists = Lists(play);
         var padKeys = pad.Split(" + ").Select(PadKey).ToList();
@@ -137,6 +137,31 @@ public partial class PadGoalTests
             : rows.SelectMany(x => RowKeys(x.Row).Select(i => x.List.Bindings[i].Key)).ToList();
         foreach (var k in padKeys)
             Assert.True(bound.Contains(k), $"level {level}: {pad} presses {k}, which does not work {key} there");
+    }
+
+    // Level, a row of its machine's list, how it reads on a pad, and for a stick one of the row's keys,
+    // the stick's words for it and the part they move.
+    [Theory]
+    [InlineData(18, "loader arm up / down", "Left stick up / down", "Ctrl+I", "left stick up", "Backhoe/LoaderArm")]
+    [InlineData(18, "dipper out / in", "Right stick up / down", "Shift+U", "right stick up", "Backhoe/SideShift/Swing/Boom/Dipper")]
+    [InlineData(18, "swing the rear arm", "LT + Key J / Key L", null, null, null)] // the middle joystick: no stick reaches it
+    [InlineData(20, "swing the rear arm", "Left stick right / left", "Shift+J", "left stick right", "Backhoe/SideShift/Swing")]
+    [InlineData(20, "rear bucket open / curl", "Right stick right / left", "Shift+N", "right stick right", "Backhoe/SideShift/Swing/Boom/Dipper/DipperExt/Bucket")]
+    [InlineData(20, "loader arm up / down", "B + Key I / Key K", null, null, null)]
+    [InlineData(23, "bucket and linkage curl / tip", "Right stick left / right", "M", "right stick right", "Excavator/Body/Boom/Stick/Bucket")]
+    [InlineData(23, "swing the upper body left / right", "Key J / Key L", null, null, null)]
+    public void A_row_worked_by_a_joystick_names_the_stick_that_works_it_there(int level, string action, string pad, string? key, string? stick, string? part)
+    {
+        var play = Level(level);
+        play.Host.PadDown(PadButton.A);
+        play.Host.Step();
+        play.Host.PadUp(PadButton.A);
+        play.Host.Step();
+        var overlays = new List<ControlsOverlay>();
+        play.World.FindComponents(overlays);
+        var overlay = overlays.Single(o => o.Object.ActiveInHierarchy && o.Shown.Any(r => r.Action == action));
+        Assert.Equal(pad, overlay.Shown.First(r => r.Action == action).Keys);
+        if (key != null && stick != null && part != null) StickDoesWhatTheKeyDoes(level, key, stick, part);
     }
 
     [Fact]
@@ -190,9 +215,8 @@ public partial class PadGoalTests
     }
 
     // Holding the goal's keys and pushing the stick the pad goal names move the same part the same way.
-    private static void StickDoesWhatTheKeyDoes(int level, string key, string pad)
+    private static void StickDoesWhatTheKeyDoes(int level, string key, string pad, string path)
     {
-        var path = Parts[(level, key)];
         Quaternion Moved(Action<PlayFixture, int> work)
         {
             var play = Level(level);
