@@ -91,6 +91,9 @@ public static class RenderBench
         var raw = RawDll();
         double[] start = new double[pairs], rawStart = new double[pairs], startRatio = new double[pairs];
         double[] windowOpen = new double[pairs], ready = new double[pairs];
+        // One start unmeasured first, as a player's first: the starts measured are the next ones,
+        // which find the first frame's draw states it kept and draw them while the world loads.
+        Timing(dll, "--scene", MenuScene, "--frames", "2");
         for (int i = 0; i < pairs; i++)
         {
             var t = Timing(dll, "--scene", MenuScene, "--frames", "2");
@@ -165,6 +168,12 @@ public static class RenderBench
         // Settings, logs and crash reports beside the store, never in the real home.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
+        // The game's cache (the first frame's draw states) lasts the bench's run, as a player's
+        // lasts between starts; the GL driver's shader cache stays where it was.
+        psi.Environment["XDG_CACHE_HOME"] = BenchCache.Value;
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR") is { Length: > 0 } mesa ? mesa
+            : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cache ? cache
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -172,6 +181,13 @@ public static class RenderBench
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} exited {p.ExitCode}: {err.Result}");
         return output;
     }
+
+    private static readonly Lazy<string> BenchCache = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("heavyyard-bench-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return dir;
+    });
 
     internal static string GameDll() => BuiltDll(Path.Combine("src", "HeavyYard.Desktop"), "HeavyYard.dll");
 

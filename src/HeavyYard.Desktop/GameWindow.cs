@@ -66,6 +66,14 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         _scene = new SceneRenderer();
         _sceneDrawable = _scene.ShadersValid;
         _ui = new UiRenderer(bold, regular);
+        // While the world is still on its way, the draw states the first frame will need (those the
+        // last start's first frame drew in) are drawn ahead, one at a time until the world is there.
+        var ahead = start.DrawStates;
+        if (_sceneDrawable && !start.WorldReady)
+        {
+            _ui.Warm();
+            for (int i = 0; i < ahead.States.Count && !start.WorldReady; i++) _scene.Warm(ahead.States[i]);
+        }
 
         try { start.Join(); }
         catch (InputScriptException e)
@@ -123,6 +131,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             compaction.AfterFrame();
             frame++;
             if (firstFrameAt == 0) firstFrameAt = DateTime.UtcNow.Ticks;
+            if (frame == 1) KeepFirstFrameStates(ahead);
             // Frame rate over the steady part of the run, after the first second of warm-up.
             if (frame == 60) { fpsStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
             if (frame > 60) fpsFrames++;
@@ -145,6 +154,15 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, SinceStart(windowOpenAt), SinceStart(readyAt),
             GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), CHeap.InUseBytes() / (1024.0 * 1024.0));
         return _run.Finish(timing);
+    }
+
+    /// <summary>The first frame's draw states for the next start to draw ahead, when they are not the ones kept.</summary>
+    private void KeepFirstFrameStates(DrawStates kept)
+    {
+        var seen = _scene.FirstFrame;
+        if (seen.States.Count == 0 || seen.SameAs(kept)) return;
+        var path = WindowlessStart.DrawStatesPath;
+        if (!seen.Save(path)) _run.World.Log.Write($"could not keep the first frame's draw states in {path}");
     }
 
     /// <summary>Everything the window made, whichever way the run ended: the run's world and recording, sound, GPU objects, fonts, the window.</summary>

@@ -28,7 +28,7 @@ internal sealed class WindowlessStart
         BoldPath = FontPath(assets, "DejaVuSans-Bold.ttf");
         RegularPath = FontPath(assets, "DejaVuSans.ttf");
         _plan = Start("plan", () => CompileFirstScene(o, assets));
-        _bold = Start("bold font", () => { Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, GameFont.Codepoints()); CloudNoise.MakeAhead(); });
+        _bold = Start("bold font", () => { Bold = GlyphAtlas.Rasterise(BoldPath, GameFont.AtlasSize, GameFont.Codepoints()); CloudNoise.MakeAhead(); DrawStates = DrawStates.Load(DrawStatesPath); });
         _regular = Start("regular font", RasteriseRegular);
         _world = Start("world", () => Prepare(o, assets, wallClock, display));
     }
@@ -49,6 +49,8 @@ internal sealed class WindowlessStart
     public RaylibInput? Devices { get; private set; }
     public RaylibAudio? Audio { get; private set; }
     public GlyphAtlas? Bold { get; private set; }
+    /// <summary>The draw states the last start's first frame used (read with the bold font), to draw ahead.</summary>
+    public DrawStates DrawStates { get; private set; } = new();
     public GlyphAtlas? Regular { get; private set; }
     public string BoldPath { get; private set; } = "";
     public string RegularPath { get; private set; } = "";
@@ -65,6 +67,12 @@ internal sealed class WindowlessStart
         _bold.Join();
         _regular.Join();
     }
+
+    /// <summary>Whether the world and its first scene are made (the window's thread may draw ahead until they are).</summary>
+    public bool WorldReady => _plan.Join(0) && _world.Join(0);
+
+    /// <summary>Where the first frame's draw states are kept between starts.</summary>
+    public static string DrawStatesPath => PreferencesStore.CacheFile(DrawStates.FileName);
 
     /// <summary>Waits for the work; a fault in it (a bad input script among them) is thrown here as it was thrown there.</summary>
     public WindowlessStart Join()

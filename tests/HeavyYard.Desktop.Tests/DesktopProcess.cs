@@ -60,6 +60,12 @@ internal static class DesktopProcess
         // Settings, logs and crash reports beside the store, never in the real home.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataHome, "state");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dataHome, "cache");
+        // The GL driver's shader cache stays where it was (it follows XDG_CACHE_HOME): a cold one
+        // would cost every windowed run seconds of shader compiles.
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR") is { Length: > 0 } mesa ? mesa
+            : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cache ? cache
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
         psi.Environment.Remove("HEAVYYARD_ASSETS");
         foreach (var (name, value) in env ?? new Dictionary<string, string?>())
         {

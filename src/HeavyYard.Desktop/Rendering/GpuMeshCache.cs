@@ -11,6 +11,8 @@ internal sealed class GpuMesh
     public RlMesh[] Parts = Array.Empty<RlMesh>();
     /// <summary>Per part: every triangle's corners share one normal (boxes, the ground), so a face's normal is the same at every pixel.</summary>
     public bool[] Faceted = Array.Empty<bool>();
+    /// <summary>The mesh has vertex colours (a vertex layout of its own to the driver).</summary>
+    public bool Colored;
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -63,6 +65,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         g.Version = mesh.Version;
         g.Center = mesh.BoundsCenter;
         g.Radius = mesh.BoundsSize.Length() * 0.5f;
+        g.Colored = mesh.Colors != null;
         var subs = mesh.SubMeshes;
         g.Parts = new RlMesh[subs.Length];
         g.Faceted = new bool[subs.Length];

@@ -87,6 +87,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
     private float _tanX, _tanY, _near, _far;
 
+    /// <summary>The draw states of the first frame's main view (see <see cref="DrawStates"/>).</summary>
+    public DrawStates FirstFrame { get; } = new();
+    private bool _firstFrameDone, _recording;
+
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
 
@@ -131,8 +135,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var ct = cam.Transform;
+        _recording = !_firstFrameDone;
         DrawView(world, q, new ViewEye(ct.Position, ct.Forward, ct.Up, cam.FieldOfView, cam.Near, cam.Far,
             cam.Clear == CameraClear.Color ? cam.ClearColor : null), w, h, inset: false);
+        _recording = false;
+        _firstFrameDone = true;
     }
 
     /// <summary>
@@ -164,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = q.Shadows && sun != null && !inset;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = RenderShadowMap(reg, sun!, q.ShadowMapSize);
+        if (shadows && _recording) FirstFrame.Add(new DrawState(DrawStateKind.Shadow, q.ShadowMapSize));
 
         // A reduced resolution draws the view into a smaller picture, scaled up at the end.
         bool scaled = q.RenderScale < 0.999f && !inset;
@@ -205,6 +213,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky goes in after the opaque meshes, at the far plane, so the depth test skips every
         // pixel they already cover.
         if (eye.ClearColor == null) DrawSky(settings, sun);
+        if (eye.ClearColor == null && _recording)
+            for (int b = 0; b < SkyRenderer.Builds; b++)
+                if ((_skyGrid.LastBuilds & (1 << b)) != 0) FirstFrame.Add(new DrawState(DrawStateKind.Sky, b));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
@@ -562,6 +573,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(mat, p.LastMaterial)) SetMaterial(p, mat);
         _litMat.Shader = p.Shader;
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
+        if (_recording) FirstFrame.Add(new DrawState(DrawStateKind.Lit, (int)variant, _mapsTextured, mat.Transparent, g.Colored));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(g.Parts[part], _litMat, model);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -667,6 +679,103 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly SkyMaterial DefaultSky = new();
 
+    // ---- Drawing ahead -----------------------------------------------------------------
+    private static readonly Matrix4x4 BehindTheEye = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, 0f, 10f));
+    private HeavyYard.Runtime.Rendering.Mesh? _warmMesh, _warmColoredMesh;
+    private Texture2D _warmTexture;
+
+    /// <summary>
+    /// Draws one triangle in a state, behind the eye so no pixel is touched, setting the state up as
+    /// <see cref="DrawView"/> does: the driver makes its code for that state now, not in the frame
+    /// that needs it. States that cannot be set up the same way (shadows with no map yet) are skipped.
+    /// </summary>
+    public void Warm(in DrawState s)
+    {
+        var camera = new Camera3D { Position = Vector3.Zero, Target = -Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+        switch (s.Kind)
+        {
+            case DrawStateKind.Shadow:
+                EnsureShadowMap(s.Value);
+                Raylib.BeginTextureMode(_shadowMap);
+                Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
+                camera.Projection = CameraProjection.Orthographic;
+                Raylib.BeginMode3D(camera);
+                Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(WarmPart(colored: false), _depthMat, BehindTheEye);
+                Raylib.DrawMesh(WarmPart(colored: true), _depthMat, BehindTheEye);
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+                Rlgl.EnableBackfaceCulling();
+                break;
+            case DrawStateKind.Sky:
+                Rlgl.SetClipPlanes(0.1, 100.0);
+                Raylib.BeginMode3D(camera);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                _skyGrid.Warm(s.Value);
+                Rlgl.EnableColorBlend();
+                Raylib.EndMode3D();
+                break;
+            case DrawStateKind.Lit:
+                var variant = (LitVariant)s.Value;
+                bool shadows = (variant & LitVariant.Shadows) != 0;
+                if (shadows && _shadowSize == 0) return;
+                var p = _programs.Get(variant);
+                if (!p.Valid) return;
+                // The shadow map's sampler unit is one of the uniforms the view sends.
+                SendView(p);
+                p.View = -1;
+                if (shadows)
+                {
+                    Rlgl.ActiveTextureSlot(ShadowSlot);
+                    Rlgl.EnableTexture(_shadowMap.Depth.Id);
+                    Rlgl.ActiveTextureSlot(0);
+                }
+                Rlgl.SetClipPlanes(0.1, 100.0);
+                Raylib.BeginMode3D(camera);
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                Rlgl.DrawRenderBatchActive();
+                if (s.Transparent) Rlgl.DisableDepthMask();
+                else Rlgl.DisableColorBlend();
+                _mapsOf = null;
+                _litMat.Maps[0].Color = RlColor.White;
+                _litMat.Maps[0].Texture = s.Textured ? WarmTexture() : _textures.White;
+                _litMat.Shader = p.Shader;
+                Raylib.DrawMesh(WarmPart(s.Colored), _litMat, BehindTheEye);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Rlgl.EnableDepthMask();
+                Rlgl.SetCullFace(1);
+                Raylib.EndMode3D();
+                break;
+        }
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    /// <summary>A triangle laid out as the scene's meshes are, with vertex colours or without.</summary>
+    private Raylib_cs.Mesh WarmPart(bool colored)
+    {
+        ref var mesh = ref colored ? ref _warmColoredMesh : ref _warmMesh;
+        mesh ??= new HeavyYard.Runtime.Rendering.Mesh(
+            [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [Vector2.Zero, Vector2.UnitX, Vector2.UnitY], colored ? [RtColor.White, RtColor.White, RtColor.White] : null, [0, 1, 2]);
+        return _meshes.Get(mesh).Parts[0];
+    }
+
+    /// <summary>A small texture sampled as the surface textures are: its own mipmaps, bilinear, repeating.</summary>
+    private Texture2D WarmTexture()
+    {
+        if (_warmTexture.Id != 0) return _warmTexture;
+        var img = Raylib.GenImageColor(4, 4, RlColor.White);
+        Raylib.ImageMipmaps(&img);
+        _warmTexture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_warmTexture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_warmTexture, TextureWrap.Repeat);
+        return _warmTexture;
+    }
+
     // ---- Helpers -----------------------------------------------------------------------
     private static Vector3 ToVec(RtColor c) => new(c.R, c.G, c.B);
 
@@ -682,6 +791,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        if (_warmTexture.Id != 0) Raylib.UnloadTexture(_warmTexture);
         if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _programs.Dispose();

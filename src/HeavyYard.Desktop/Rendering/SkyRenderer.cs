@@ -21,9 +21,10 @@ internal sealed unsafe class SkyRenderer : IDisposable
     private const float CloudFloor = 0.01f - 0.02f;
 
     private const int Sun = 1, Clouds = 2;
+    public const int Builds = 4;
     /// <summary>A cell the ground covers entirely: nothing of the sky there would pass the depth test.</summary>
     private const byte Hidden = 255;
-    private readonly Shader[] _builds = new Shader[4];
+    private readonly Shader[] _builds = new Shader[Builds];
     private readonly int[] _invVP = new int[4], _top = new int[4], _horizon = new int[4], _bottom = new int[4],
         _sunDir = new int[4], _sunColor = new int[4], _exposure = new int[4], _fog = new int[4], _cloudTime = new int[4];
     private readonly Texture2D _cloudNoise = CloudNoise.Create();
@@ -37,7 +38,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     public SkyRenderer()
     {
-        for (int b = 0; b < 4; b++)
+        for (int b = 0; b < Builds; b++)
         {
             var defines = ((b & Sun) != 0 ? "#define SUN\n" : "") + ((b & Clouds) != 0 ? "#define CLOUDS\n" : "");
             var sh = _builds[b] = Raylib.LoadShaderFromMemory(WithDefines(Shaders.SkyVertex, defines), WithDefines(Shaders.SkyFragment, defines));
@@ -52,11 +53,14 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
+    /// <summary>The builds the last <see cref="Draw"/> drew with, a bit each.</summary>
+    public int LastBuilds { get; private set; }
+
     public bool Valid
     {
         get
         {
-            for (int b = 0; b < 4; b++) if (!Raylib.IsShaderValid(_builds[b])) return false;
+            for (int b = 0; b < Builds; b++) if (!Raylib.IsShaderValid(_builds[b])) return false;
             return true;
         }
     }
@@ -86,9 +90,11 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int b = 0; b < 4; b++)
+        LastBuilds = 0;
+        for (int b = 0; b < Builds; b++)
         {
             if (!Uses(b)) continue;
+            LastBuilds |= 1 << b;
             var sh = _builds[b];
             Raylib.SetShaderValueMatrix(sh, _invVP[b], m);
             SetVec3(sh, _top[b], sky.TopColor);
@@ -115,6 +121,28 @@ internal sealed unsafe class SkyRenderer : IDisposable
             Rlgl.SetTexture(0);
             Raylib.EndShaderMode();
         }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// One cell of a build outside the screen, in the state <see cref="Draw"/> draws in (the caller's
+    /// 3D view, blending off): the driver makes the build's code for that state without a pixel drawn.
+    /// </summary>
+    public void Warm(int build)
+    {
+        if (build < 0 || build >= Builds) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_builds[build]);
+        if ((build & Clouds) != 0) Rlgl.SetTexture(_cloudNoise.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(2f, 2f, 0); Rlgl.Vertex3f(2.1f, 2f, 0); Rlgl.Vertex3f(2.1f, 2.1f, 0); Rlgl.Vertex3f(2f, 2.1f, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

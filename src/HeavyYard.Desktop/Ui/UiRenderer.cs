@@ -24,6 +24,22 @@ internal sealed class UiRenderer
     public UiRenderer(GameFont bold, GameFont regular) { _bold = bold; _regular = regular; }
 
     public GameFont Bold => _bold;
+
+    /// <summary>
+    /// A letter of each font and a rectangle outside the screen, in the state the canvases draw in:
+    /// the driver makes its code for text and shapes before the first frame needs it.
+    /// </summary>
+    public void Warm()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var outside = new Vector2(-64f, -64f);
+        _bold.Draw("W", 0, 1, outside, Vector2.Zero, 0f, 20f, RlColor.White);
+        _regular.Draw("W", 0, 1, outside, Vector2.Zero, 0f, 20f, RlColor.White);
+        Raylib.DrawRectangleV(outside, new Vector2(8f, 8f), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
     public int ElementsDrawn { get; private set; }
 
     public void Draw(World world)

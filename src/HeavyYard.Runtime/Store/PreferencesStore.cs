@@ -62,6 +62,9 @@ public sealed class PreferencesStore
     /// <summary>A file in the game's state folder ($XDG_STATE_HOME/heavyyard/, or ~/.local/state/heavyyard/): logs, crash reports.</summary>
     public static string StateFile(string name) => System.IO.Path.Combine(XdgDir("XDG_STATE_HOME", System.IO.Path.Combine(".local", "state")), "heavyyard", name);
 
+    /// <summary>A file in the game's cache folder ($XDG_CACHE_HOME/heavyyard/, or ~/.cache/heavyyard/): what can be worked out again.</summary>
+    public static string CacheFile(string name) => System.IO.Path.Combine(XdgDir("XDG_CACHE_HOME", ".cache"), "heavyyard", name);
+
     // A relative XDG path is to be ignored, as the base-directory rules say.
     private static string XdgDir(string variable, string fallbackUnderHome)
     {
