@@ -409,12 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
     {
         EnsureShadowMap(size);
-        if (!_depthBuilt)
-        {
-            _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-            _depthMat.Shader = _depth;
-            _depthBuilt = true;
-        }
+        EnsureDepthShader();
         // An orthographic box around where the camera looks.
         var focus = _camPos + _camFwd * 28f;
         var dir = sun.Transform.Forward;
@@ -466,6 +461,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
         return Raymath.MatrixMultiply(view, proj);
+    }
+
+    private void EnsureDepthShader()
+    {
+        if (_depthBuilt) return;
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthMat.Shader = _depth;
+        _depthBuilt = true;
     }
 
     private void EnsureShadowMap(int size)
@@ -696,6 +699,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case DrawStateKind.Shadow:
                 EnsureShadowMap(s.Value);
+                EnsureDepthShader();
                 Raylib.BeginTextureMode(_shadowMap);
                 Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
                 camera.Projection = CameraProjection.Orthographic;
