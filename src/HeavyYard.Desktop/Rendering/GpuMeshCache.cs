@@ -50,6 +50,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return g;
     }
 
+    /// <summary>Frees a mesh that will not be drawn again (a merged mesh whose group broke up).</summary>
+    public void Release(RtMesh mesh)
+    {
+        if (_meshes.Remove(mesh.Id, out var g)) Free(g);
+    }
+
     /// <summary>Once a frame: every so often, frees what has not been drawn for a long while.</summary>
     public void EndFrame()
     {

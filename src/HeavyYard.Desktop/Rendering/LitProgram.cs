@@ -8,7 +8,7 @@ internal sealed class LitProgram : IDisposable
     public readonly LitVariant Variant;
     public readonly Shader Shader;
     public readonly int Emission, Surface, SurfaceFlags, Uv, ViewPos, AmbSky, AmbGround, LightCount, LightPos, LightDir,
-        LightColor, SunDir, SunColor, ShadowMap, ShadowTexel, FogColor, FogParams, LightVP;
+        LightColor, SunDir, SunColor, ShadowMap, ShadowTexel, FogColor, FogParams, LightVP, Mvp, MatModel, MatNormal, ColDiffuse, Texture0;
 
     /// <summary>The view whose lights, fog and eye this build last got; the material and lamps it last got.</summary>
     public int View = -1;
@@ -26,6 +26,8 @@ internal sealed class LitProgram : IDisposable
         SunDir = Loc("sunDir"); SunColor = Loc("sunColor");
         ShadowMap = Loc("shadowMap"); ShadowTexel = Loc("shadowTexel"); LightVP = Loc("lightVP");
         FogColor = Loc("fogColor"); FogParams = Loc("fogParams");
+        Mvp = Loc("mvp"); MatModel = Loc("matModel"); MatNormal = Loc("matNormal"); ColDiffuse = Loc("colDiffuse");
+        Texture0 = Loc("texture0");
     }
 
     private static string WithDefines(string source, string defines) =>

@@ -6,6 +6,7 @@ using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RtColor = HeavyYard.Runtime.Mathematics.Color;
 using RtMaterial = HeavyYard.Runtime.Rendering.Material;
+using Transform = HeavyYard.Runtime.Core.Transform;
 
 namespace HeavyYard.Desktop.Rendering;
 
@@ -51,7 +52,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>One mesh part queued for drawing.</summary>
     private struct Transparent
     {
-        public MeshRenderer Renderer;
+        /// <summary>Whose pose places the mesh; null for a merged mesh already in the world.</summary>
+        public Transform? Pose;
         public GpuMesh Mesh;
         public RtMaterial Material;
         public int Part;
@@ -127,6 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _time = world.Time.UnscaledTime;
         DrawCalls = 0; Culled = 0;
         _meshes.EndFrame();
+        MergeStillParts(RenderRegistry.Of(world));
         var cam = RenderRegistry.Of(world).MainCamera;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (cam == null || w <= 0 || h <= 0)
@@ -199,17 +202,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparentCount = 0; _opaqueCount = 0; _coverCount = 0;
         var renderers = reg.Renderers;
-        for (int i = 0; i < renderers.Count; i++) QueueRenderer(renderers[i]);
+        for (int i = 0; i < renderers.Count; i++) QueueRenderer(renderers[i], i);
+        var merged = _merger.Groups;
+        for (int i = 0; i < merged.Count; i++) QueueMerged(merged[i]);
         // Opaque parts replace what is behind them: no blending, and nearest first.
         SortNearToFar();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        BeginParts();
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var o = ref _opaque[i];
-            DrawPart(o.Renderer, o.Mesh, o.Part, o.Material, o.Mask);
-            o.Renderer = null!; o.Mesh = null!; o.Material = null!;
+            DrawPart(o.Pose, o.Mesh, o.Part, o.Material, o.Mask);
+            o.Pose = null; o.Mesh = null!; o.Material = null!;
         }
+        _submit.End();
         // The sky goes in after the opaque meshes, at the far plane, so the depth test skips every
         // pixel they already cover.
         if (eye.ClearColor == null) DrawSky(settings, sun);
@@ -224,12 +231,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SortFarToNear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            BeginParts();
             for (int i = 0; i < _transparentCount; i++)
             {
                 ref var t = ref _transparent[i];
-                DrawPart(t.Renderer, t.Mesh, t.Part, t.Material, t.Mask);
-                t.Renderer = null!; t.Mesh = null!; t.Material = null!;
+                DrawPart(t.Pose, t.Mesh, t.Part, t.Material, t.Mask);
+                t.Pose = null; t.Mesh = null!; t.Material = null!;
             }
+            _submit.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -488,7 +497,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- Meshes ------------------------------------------------------------------------
-    private void QueueRenderer(MeshRenderer r)
+    private readonly PartMerger _merger = new();
+
+    /// <summary>Once a frame, before the views: merges what keeps still, and lets go of the meshes of groups that broke up.</summary>
+    private void MergeStillParts(RenderRegistry reg)
+    {
+        _merger.Update(reg.Renderers);
+        var gone = _merger.Dissolved;
+        for (int i = 0; i < gone.Count; i++) _meshes.Release(gone[i].Mesh);
+        gone.Clear();
+    }
+
+    private void QueueMerged(MergedPart m)
+    {
+        var g = _meshes.Get(m.Mesh);
+        if (g.Parts.Length == 0 || g.Parts[0].VertexCount == 0) return;
+        Vector3 center = g.Center;
+        float radius = g.Radius;
+        if (m.Anchor != null)
+        {
+            var world = m.Anchor.LocalToWorld;
+            center = Vector3.Transform(center, world);
+            radius *= MaxScale(world);
+        }
+        if (!Visible(center, radius)) { Culled++; return; }
+        if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+        _opaque[_opaqueCount++] = new Transparent
+        {
+            Pose = m.Anchor,
+            Mesh = g,
+            Material = m.Material,
+            Part = 0,
+            Mask = LightMask(center, radius),
+            Distance = Vector3.Distance(center, _camPos) + radius,
+        };
+    }
+
+    private void QueueRenderer(MeshRenderer r, int index)
     {
         var mesh = r.Mesh;
         if (mesh == null) return;
@@ -500,10 +545,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mask = LightMask(center, radius);
         for (int p = 0; p < g.Parts.Length; p++)
         {
-            if (g.Parts[p].VertexCount == 0) continue;
+            if (g.Parts[p].VertexCount == 0 || _merger.GroupOf(index, p) != null) continue;
             var mat = r.MaterialFor(p) ?? DefaultMaterial;
             float d = Vector3.DistanceSquared(center, _camPos);
-            var item = new Transparent { Renderer = r, Mesh = g, Material = mat, Part = p, Mask = mask };
+            var item = new Transparent { Pose = r.Transform, Mesh = g, Material = mat, Part = p, Mask = mask };
             if (mat.Transparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
@@ -535,7 +580,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private int _sunIndex = -1;
-    private RtMaterial? _mapsOf; // the material whose colour and texture _litMat holds
+    private RtMaterial? _mapsOf; // the material whose texture is bound
+    private readonly PartSubmitter _submit = new();
     private bool _mapsTextured;
 
     /// <summary>Sends the lights of a mask besides the sun, nearest-reaching first as picked, at most a few.</summary>
@@ -558,27 +604,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(p.Shader, p.LightCount, n);
     }
 
-    private void DrawPart(MeshRenderer r, GpuMesh g, int part, RtMaterial mat, int mask)
+    private void BeginParts()
+    {
+        _submit.Begin();
+        _mapsOf = null;
+    }
+
+    private void DrawPart(Transform? pose, GpuMesh g, int part, RtMaterial mat, int mask)
     {
         if (!ReferenceEquals(mat, _mapsOf))
         {
             _mapsOf = mat;
-            _litMat.Maps[0].Color = ToRl(mat.Color);
             var tex = _textures.Get(mat.Texture);
-            _litMat.Maps[0].Texture = tex;
+            _submit.Bind(tex.Id);
             _mapsTextured = tex.Id != _textures.White.Id;
         }
         var variant = LitVariants.For(mat.Unlit, _mapsTextured, _quality, _shadows, _shadowCompare,
             (mask & ~_sunBit) != 0, _fog, _linearFog, g.Faceted[part]);
         var p = _programs.Get(variant);
+        _submit.Use(p);
         if (p.View != _view) SendView(p);
         if ((variant & LitVariant.LocalLights) != 0 && mask != p.LastMask) SetLocalLights(p, mask);
         if (!ReferenceEquals(mat, p.LastMaterial)) SetMaterial(p, mat);
-        _litMat.Shader = p.Shader;
-        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
+        var model = Matrix4x4.Transpose(pose != null ? pose.LocalToWorld * MirrorZ : MirrorZ);
         if (_recording) FirstFrame.Add(new DrawState(DrawStateKind.Lit, (int)variant, _mapsTextured, mat.Transparent, g.Colored));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(g.Parts[part], _litMat, model);
+        _submit.Draw(p, g.Parts[part], model);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -595,6 +646,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec4(p.Shader, p.Surface, new Vector4(mat.Unlit ? 1f : 0f, shininess, specAmount, mat.Metallic));
         SetVec4(p.Shader, p.SurfaceFlags, new Vector4(mat.DoubleSided ? 1f : 0f, 0f, 0f, 0f));
         SetVec4(p.Shader, p.Uv, new Vector4(mat.MainTextureScale, mat.MainTextureOffset.X, mat.MainTextureOffset.Y));
+        SetVec4(p.Shader, p.ColDiffuse, ToVec4(mat.Color));
     }
 
     private bool Visible(Vector3 c, float r)
@@ -782,6 +834,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Helpers -----------------------------------------------------------------------
     private static Vector3 ToVec(RtColor c) => new(c.R, c.G, c.B);
+
+    /// <summary>A colour as Raylib hands a material's colour to a shader: through bytes, so the look stays the same.</summary>
+    private static Vector4 ToVec4(RtColor c) => new(RtColor.ToByte(c.R) / 255f, RtColor.ToByte(c.G) / 255f, RtColor.ToByte(c.B) / 255f, RtColor.ToByte(c.A) / 255f);
 
     private static Vector3 Linear(RtColor c) => new(c.R * c.R, c.G * c.G, c.B * c.B);
 
