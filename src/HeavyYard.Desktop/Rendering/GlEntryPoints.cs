@@ -15,6 +15,18 @@ internal static unsafe class GlEntryPoints
 
     private static void* Find(string entry)
     {
+        // On Linux the window's GLX library, already loaded, hands out every GL entry point; the
+        // system's whole GL library would be one more library mapped for a call or two.
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGLX.so.0", out var glx)
+            && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var getProc))
+        {
+            var name = System.Text.Encoding.ASCII.GetBytes(entry + "\0");
+            fixed (byte* n = name)
+            {
+                var f = ((delegate* unmanaged<byte*, void*>)getProc)(n);
+                if (f != null) return f;
+            }
+        }
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
