@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using HeavyYard.Runtime.Services;
 
 namespace HeavyYard.Runtime.Store;
@@ -120,22 +119,38 @@ public sealed class PreferencesStore
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
     /// <summary>The store as the JSON written to disk.</summary>
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(ToUtf8());
+
+    /// <summary>
+    /// The store's JSON in UTF-8, keys in order. Written straight through the JSON writer: the
+    /// document-object and serializer layers would bring a megabyte and more of their own code into
+    /// memory for three flat sections.
+    /// </summary>
+    private byte[] ToUtf8()
     {
-        var root = new JsonObject
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ["ints"] = ToObject(_ints, v => JsonValue.Create(v)),
-            ["floats"] = ToObject(_floats, v => JsonValue.Create(v)),
-            ["strings"] = ToObject(_strings, v => JsonValue.Create(v)),
-        };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var key in SortedKeys(_ints)) w.WriteNumber(key, _ints[key]);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var key in SortedKeys(_floats)) w.WriteNumber(key, _floats[key]);
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var key in SortedKeys(_strings)) w.WriteString(key, _strings[key]);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
-    private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> make)
+    private static List<string> SortedKeys<T>(Dictionary<string, T> d)
     {
-        var o = new JsonObject();
-        foreach (var key in d.Keys.Order(StringComparer.Ordinal)) o[key] = make(d[key]);
-        return o;
+        var keys = new List<string>(d.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
     }
 
     /// <summary>
@@ -153,7 +168,7 @@ public sealed class PreferencesStore
             {
                 string dir = System.IO.Path.GetDirectoryName(FilePath)!;
                 Directory.CreateDirectory(dir);
-                byte[] bytes = Encoding.UTF8.GetBytes(ToJson());
+                byte[] bytes = ToUtf8();
                 using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);

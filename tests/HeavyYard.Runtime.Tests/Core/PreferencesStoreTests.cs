@@ -35,6 +35,30 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_holds_the_three_sections_indented_with_their_keys_in_order()
+    {
+        var s = PreferencesStore.Open(StorePath);
+        s.SetInt("b", 2);
+        s.SetInt("a", -1);
+        s.SetFloat("t", 0.1f);
+        s.SetString("n", "Kepçe \"1\"");
+        s.Flush();
+        Assert.Equal(string.Join("\n",
+            "{",
+            "  \"ints\": {",
+            "    \"a\": -1,",
+            "    \"b\": 2",
+            "  },",
+            "  \"floats\": {",
+            "    \"t\": 0.1",
+            "  },",
+            "  \"strings\": {",
+            "    \"n\": \"Kep\\u00E7e \\u00221\\u0022\"",
+            "  }",
+            "}"), File.ReadAllText(StorePath).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void Writes_stay_in_memory_until_flushed()
     {
         var s = PreferencesStore.Open(StorePath);
