@@ -113,6 +113,16 @@ public sealed class ControlsList
     /// down"); <paramref name="stickOf"/> gives -1 for the left stick, 1 the right, 0 where no stick works
     /// that joystick, and such a row reads as its keys.
     /// </summary>
+    /// <summary>Some row names a joystick's stick (<see cref="NameSticks"/> has work to do).</summary>
+    public bool NamesSticks
+    {
+        get
+        {
+            foreach (var r in Rows) if (r.PadSticks.Length > 0) return true;
+            return false;
+        }
+    }
+
     public void NameSticks(Func<string, int> stickOf)
     {
         foreach (var r in Rows)

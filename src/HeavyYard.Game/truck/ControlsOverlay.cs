@@ -38,6 +38,7 @@ public sealed class ControlsOverlay : Component
     private readonly List<Text?> _keyCells = new();
     private int _deviceStamp = -1;
     private bool _keysShown, _shownForPad, _sticksNamed;
+    private int _startFrame;
     private int _listening = -1;
     private int _listenFrame = -1;
     // A pair's row asks for its second key after the first.
@@ -78,6 +79,7 @@ public sealed class ControlsOverlay : Component
 
     protected override void OnStart()
     {
+        _startFrame = World.Time.FrameCount;
         _canvas = GetComponent<Canvas>();
         if (panel == null) return;
         Collect();
@@ -87,18 +89,21 @@ public sealed class ControlsOverlay : Component
     protected override void OnFrame()
     {
         var input = World.Input;
+        // The sticks' rows are named once, when the level's joysticks stand where they show (after
+        // the first frame's layout), so a later switch to the pad only swaps texts made before.
+        if (!_sticksNamed && panel != null && World.Time.FrameCount > _startFrame)
+        {
+            _sticksNamed = true;
+            if (_list.NamesSticks) { MakeTexts(); _keysShown = false; }
+        }
         // The rows name the gamepad's buttons while it is the device in use; redrawn only on a change.
         if (input.DeviceStamp != _deviceStamp && panel != null)
         {
             _deviceStamp = input.DeviceStamp;
             // Keys and the mouse read alike: only a switch to or from the gamepad rewrites the rows.
-            if (!_keysShown || (input.LastDevice == InputDevice.Gamepad) != _shownForPad)
-            {
-                // The sticks' rows are named once the level's joysticks stand where they show.
-                if (input.LastDevice == InputDevice.Gamepad && !_sticksNamed) { _sticksNamed = true; MakeTexts(); }
-                ShowKeys();
-            }
+            if (!_keysShown || (input.LastDevice == InputDevice.Gamepad) != _shownForPad) ShowKeys();
         }
+        else if (!_keysShown && panel != null) ShowKeys();
         if (_listening >= 0) { Listen(); return; }
         if (_editing) { Edit(input); return; }
         // A machine that is not the one in use (its canvas hidden) keeps its list as it was.

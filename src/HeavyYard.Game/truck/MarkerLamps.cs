@@ -14,29 +14,31 @@ public sealed class MarkerLamps : Component
     /// <summary>The lamps' glass; lamps sharing a material keep sharing one copy of it.</summary>
     public List<MeshRenderer> lamps = new();
 
-    private readonly List<Material> _glass = new();
+    private readonly List<Material> _shared = new(), _glass = new();
     private ZetTruckController? _truck;
     private bool _dark, _shown = true, _known;
 
     /// <summary>True while the lamps glow.</summary>
     public bool Lit => _known && _shown;
 
-    protected override void OnStart()
+    // Made as the scene is built, so the level's first frames allocate nothing for it.
+    protected override void OnCreate()
     {
-        var copies = new Dictionary<Material, Material>();
         foreach (var r in lamps)
         {
             if (r?.SharedMaterial is not { } shared) continue;
-            if (!copies.TryGetValue(shared, out var copy))
+            int known = _shared.IndexOf(shared);
+            if (known < 0)
             {
-                copy = shared.Clone();
-                copies.Add(shared, copy);
-                _glass.Add(copy);
+                _shared.Add(shared);
+                _glass.Add(shared.Clone());
+                known = _glass.Count - 1;
             }
-            r.SharedMaterial = copy;
+            r.SharedMaterial = _glass[known];
         }
-        _truck = trailer?.truck?.GetComponent<ZetTruckController>();
     }
+
+    protected override void OnStart() => _truck = trailer?.truck?.GetComponent<ZetTruckController>();
 
     protected override void OnLateFrame()
     {
