@@ -19,6 +19,10 @@ public sealed class ZetCompactHook : Component
     public const float HighestAnchor = 1.33f;
     /// <summary>How fast the anchor creeps toward <see cref="HighestAnchor"/> while luffed, units a second.</summary>
     public const float AnchorCreep = 0.6f;
+    /// <summary>How fast the drum runs up to the winch's speed, m/s².</summary>
+    public const float WinchRunUp = 4f;
+    /// <summary>How hard the drum slows to stop at the rope's length, m/s² (under gravity, so a hoisted load stays on the rope).</summary>
+    public const float WinchBraking = 6f;
     public const float ShortProbe = 3.6f;
     public const float LongProbe = 1000f;
     public const float HookMass = 20f;
@@ -40,6 +44,7 @@ public sealed class ZetCompactHook : Component
     public KeyCode abHookKey;
     private float limitHookG;
     private float _ropeLimit; // the rope joint's limit: follows limitHookG once a step
+    private float _ropeSpeed; // how fast the drum lets the rope out (negative: hauls in), m/s
     public float speedHook;
     private bool hookOnCollision = true;
     private float anchorHook = ReleaseAnchor;
@@ -179,15 +184,15 @@ public sealed class ZetCompactHook : Component
     }
 
     // The winch pays out by frames (a press is one frame's worth), but the rope joint's limit follows
-    // once a step at the winch's own speed, and the anchor creeps once a step: set straight from the
-    // frames' sum, a step spanning two frames would see twice the rope and jerk the block.
+    // once a step, and the anchor creeps once a step: set straight from the frames' sum, a step spanning
+    // two frames would see twice the rope and jerk the block.
     protected override void OnFixedStep()
     {
         if (!onHook_Bool && anchorHook > HighestAnchor && _crane != null && _crane.arrowUp_Float != 0f)
             anchorHook -= AnchorCreep * World.Time.DeltaTime;
         if (!onHook_Bool && _joint != null)
         {
-            _ropeLimit = MathUtil.MoveTowards(_ropeLimit, limitHookG, MathF.Abs(speedHook) * World.Time.DeltaTime);
+            FollowTheWinch(World.Time.DeltaTime);
             _joint.LinearLimit = new SoftJointLimit(_ropeLimit, bounciness: 0f, contactDistance: 0f);
             _joint.Anchor = new Vector3(0f, anchorHook, 0f);
         }
@@ -205,6 +210,28 @@ public sealed class ZetCompactHook : Component
             var hinge = LoadHinge();
             if (hinge != null) hinge.UseMotor = false;
         }
+    }
+
+    // The drum runs up to the winch's speed and slows to stop at the rope's length. Set running at
+    // full speed at once, the rope's end would leave a hanging block behind to fall free until it
+    // caught up (at twice the speed) and stop dead at the end; run up under gravity, the block stays
+    // on the rope and goes at the rope's speed.
+    private void FollowTheWinch(float dt)
+    {
+        float remaining = limitHookG - _ropeLimit;
+        float brake = MathF.Sqrt(2f * WinchBraking * MathF.Abs(remaining));
+        float want = MathF.Sign(remaining) * MathF.Min(MathF.Abs(speedHook), brake);
+        // Run up by steps, but slow down at once to what still stops at the end.
+        _ropeSpeed = MathF.Abs(want) < MathF.Abs(_ropeSpeed) && MathF.Sign(want) == MathF.Sign(_ropeSpeed)
+            ? want
+            : MathUtil.MoveTowards(_ropeSpeed, want, WinchRunUp * dt);
+        float move = _ropeSpeed * dt;
+        if (remaining == 0f || MathF.Abs(move) >= MathF.Abs(remaining) && MathF.Sign(move) == MathF.Sign(remaining))
+        {
+            _ropeLimit = limitHookG;
+            _ropeSpeed = 0f;
+        }
+        else _ropeLimit += move;
     }
 
     /// <summary>The hinge of the active object named as the hooked load, or null.</summary>
@@ -256,6 +283,7 @@ public sealed class ZetCompactHook : Component
         }
         anchorHook = ReleaseAnchor;
         _ropeLimit = limitHookG;
+        _ropeSpeed = 0f;
         _joint.LinearLimit = new SoftJointLimit(limitHookG, bounciness: 0f, contactDistance: 0f);
         decalPoint?.SetActive(true);
         onHook_Bool = false;

@@ -7,7 +7,9 @@ namespace HeavyYard.Runtime.Physics;
 /// A joint whose three linear and three angular axes are each Locked, Limited or Free. The frame's
 /// x is <see cref="Joint.Axis"/>, its y is <see cref="SecondaryAxis"/> (both local to this object).
 /// Limits may be rewritten every step. A Limited linear axis keeps the connected anchor within
-/// ±<see cref="LinearLimit"/> of this body's anchor along that axis. Angular x is limited to
+/// ±<see cref="LinearLimit"/> of this body's anchor along that axis; on a line (the other two axes
+/// Locked) the far end knows how fast it moves, from how far the limit moved since the last step, so a
+/// body held there follows a limit that is let out step by step. Angular x is limited to
 /// [<see cref="LowAngularXLimit"/>, <see cref="HighAngularXLimit"/>] degrees, y and z to ± their limit.
 /// </summary>
 public sealed class ConfigurableJoint : Joint
@@ -28,6 +30,8 @@ public sealed class ConfigurableJoint : Joint
     // What was built: the shape of the constraint set and the constraints whose limits follow the fields.
     private int _signature = -1;
     private PointOnLine? _line;
+    private MovingLimit? _lineEnd;
+    private float _lineEndAt; // the limit the last step was given: where the end stands as this one starts
     private PointOnPlane?[] _planes = new PointOnPlane?[3];
     private HingeAngle? _hinge;
     private TwistAngle? _twist;
@@ -90,7 +94,7 @@ public sealed class ConfigurableJoint : Joint
     {
         var j = world.J;
         _signature = Signature();
-        _line = null; _hinge = null; _twist = null; _cone = null;
+        _line = null; _lineEnd = null; _hinge = null; _twist = null; _cone = null;
         _hingeApplied = _twistApplied = _coneApplied = (float.NaN, float.NaN);
         _planes = new PointOnPlane?[3];
         Frame(out var fx, out var fy, out var fz);
@@ -115,7 +119,17 @@ public sealed class ConfigurableJoint : Joint
         {
             _lineAxis = other;
             _line = j.CreateConstraint<PointOnLine>(b1!, b2!);
-            _line.Initialize(axes[other], anchor1, anchor2, LineLimit(Linear(other)));
+            var lim = LineLimit(Linear(other));
+            if (Linear(other) == ConfigurableJointMotion.Limited)
+            {
+                // The far end is the moving limit's; the line keeps the near one.
+                _lineEnd = j.CreateConstraint<MovingLimit>(b1!, b2!);
+                _lineEnd.Initialize(axes[other], anchor1, anchor2, (float)lim.To);
+                _lineEndAt = (float)lim.To;
+                constraints.Add(_lineEnd);
+                lim = new LinearLimit(lim.From, OpenEnd);
+            }
+            _line.Initialize(axes[other], anchor1, anchor2, lim);
             constraints.Add(_line);
         }
         else if (free < 3)
@@ -184,6 +198,8 @@ public sealed class ConfigurableJoint : Joint
         }
     }
 
+    private static readonly float OpenEnd = (float)Jitter2.Dynamics.Constraints.LinearLimit.Full.To;
+
     private LinearLimit LineLimit(ConfigurableJointMotion m)
     {
         if (m == ConfigurableJointMotion.Free) return Jitter2.Dynamics.Constraints.LinearLimit.Full;
@@ -220,9 +236,22 @@ public sealed class ConfigurableJoint : Joint
         {
             var lim = LineLimit(Linear(_lineAxis));
             ref var d = ref _line.Data;
-            changed |= d.Min != lim.From || d.Max != lim.To;
+            changed |= d.Min != lim.From;
             d.Min = lim.From;
-            d.Max = lim.To;
+            if (_lineEnd != null)
+            {
+                // The end runs from where the last step left it to the new limit through this step.
+                float to = (float)lim.To;
+                changed |= to != _lineEndAt;
+                _lineEnd.Max = _lineEndAt;
+                _lineEnd.Speed = dt > 0f ? (to - _lineEndAt) / dt : 0f;
+                _lineEndAt = to;
+            }
+            else
+            {
+                changed |= d.Max != lim.To;
+                d.Max = lim.To;
+            }
         }
         for (int i = 0; i < 3; i++)
         {

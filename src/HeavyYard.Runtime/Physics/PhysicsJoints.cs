@@ -31,6 +31,7 @@ internal static class PhysicsJoints
                     c.LimitSoftness = Constraint.DefaultLinearLimitSoftness * lin;
                     break;
                 case PointOnPlane c: c.Softness = Constraint.DefaultLinearLimitSoftness * lin; break;
+                case MovingLimit c: c.Softness = Constraint.DefaultLinearLimitSoftness * lin; break;
                 case FixedAngle c: c.Softness = Constraint.DefaultAngularSoftness * ang; break;
                 case HingeAngle c:
                     c.Softness = Constraint.DefaultAngularSoftness * ang;
@@ -92,6 +93,13 @@ internal static class PhysicsJoints
             case PointOnPlane p:
                 {
                     ref var d = ref p.Data;
+                    d.LocalAnchor1 = ToLocal(ref d.Body1.Data, a1);
+                    d.LocalAnchor2 = ToLocal(ref d.Body2.Data, a2);
+                    break;
+                }
+            case MovingLimit m:
+                {
+                    ref var d = ref m.Data;
                     d.LocalAnchor1 = ToLocal(ref d.Body1.Data, a1);
                     d.LocalAnchor2 = ToLocal(ref d.Body2.Data, a2);
                     break;

@@ -159,12 +159,57 @@ public class HookTests
         r.Host.KeyUp(KeyCode.LeftShift);
         Assert.Equal(before - 1.5f, r.Hook.RopeLength, 0.03f);      // 1.5 m/s at any frame rate
 
-        // The first steps take a frame's worth each; once a step has spanned two frames the joint runs
-        // at the winch's speed, step after step.
-        for (int i = 8; i < limits.Count; i++)
-            Assert.Equal(-1.5f * 0.02f, limits[i] - limits[i - 1], 1e-4f);
-        r.Host.Step(3);
+        // The drum runs up evenly (4 m/s² a step, about 0.4 s), then the joint runs at the winch's
+        // speed, step after step.
+        for (int i = 2; i < limits.Count; i++)
+        {
+            float step = limits[i] - limits[i - 1], gain = step - (limits[i - 1] - limits[i - 2]);
+            if (i >= 22) Assert.Equal(-1.5f * 0.02f, step, 1e-4f);
+            else Assert.InRange(gain, -4f * 0.02f * 0.02f - 1e-5f, 1e-5f);
+        }
+        r.Host.Step(Second / 2);
         Assert.Equal(r.Hook.RopeLength, r.Hook.Rope!.LinearLimit.Limit, 1e-4f); // caught up once the winch stops
+    }
+
+    [Theory]
+    [InlineData(30, 0f)]
+    [InlineData(60, 0f)]
+    [InlineData(120, 0f)]
+    [InlineData(30, 2100f)]
+    [InlineData(60, 2100f)]
+    [InlineData(120, 2100f)]
+    public void Lowering_pays_the_block_out_at_the_winchs_speed_empty_or_loaded_whatever_the_frame_rate(int fps, float load)
+    {
+        // The rope's limit used only to stop the block, so it fell free to each new end (up to 2.9 m/s)
+        // and stopped dead there, in hops of about 0.3 s; a loaded block swung between -1.7 and 4 m/s.
+        var r = new HookRig();
+        if (load > 0f)
+        {
+            r.AddCrate("Crate1", new Vector3(0, 0, 0.06f), load);
+            r.Release();
+            r.Winch(KeyCode.DownArrow, 6 * Second);
+            r.Host.Step(Second / 2);
+            r.Host.TapKey(KeyCode.G);
+            r.Winch(KeyCode.UpArrow, 4 * Second);
+            r.Host.Step(3 * Second);
+        }
+        else
+        {
+            r.Release();
+            r.Winch(KeyCode.DownArrow, Second);
+            r.Host.Step(2 * Second);
+        }
+        var block = r.Hook.GetComponent<Rigidbody>()!;
+        var speeds = new List<float>();
+        StepProbe.Add(r.World, () => speeds.Add(-block.Velocity.Y));
+        r.Host.KeyDown(KeyCode.LeftShift);
+        r.Host.KeyDown(KeyCode.DownArrow);
+        for (int i = 0; i < 2 * fps; i++) r.World.Step(1f / fps);
+
+        for (int i = 1; i < speeds.Count; i++)
+            Assert.True(MathF.Abs(speeds[i] - speeds[i - 1]) < 0.12f, $"step {i}: {speeds[i - 1]} to {speeds[i]} m/s");
+        // Past the drum's run-up it goes at the winch's speed (less the block's drag), step after step.
+        for (int i = 30; i < speeds.Count; i++) Assert.InRange(speeds[i], 1.40f, 1.56f);
     }
 
     [Fact]

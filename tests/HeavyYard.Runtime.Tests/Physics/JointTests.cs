@@ -92,6 +92,65 @@ public class JointTests
         Assert.InRange(rope, 3.8f, 4.1f);
     }
 
+    [Theory]
+    [InlineData(20f, 1f)]     // a hook block let down
+    [InlineData(2000f, 1f)]   // a heavy load let down
+    [InlineData(2000f, -1f)]  // and hauled up
+    public void A_body_held_at_a_limit_that_moves_step_by_step_goes_at_the_limits_speed(float mass, float speed)
+    {
+        // A limit that only stops the body let it fall free to each new end (up to twice the speed)
+        // and stop dead there, in hops; the limit's own speed now reaches the solver.
+        var host = Host();
+        var w = host.World;
+        var (_, boomBody) = Box(w, new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 100f, name: "Boom");
+        boomBody.IsKinematic = true;
+        var (hook, hookBody) = Box(w, new Vector3(0, 7, 0), new Vector3(0.4f, 0.4f, 0.4f), mass: mass, name: "Hook");
+        var j = hook.AddComponent<ConfigurableJoint>();
+        j.ConnectedBody = boomBody;
+        j.AutoConfigureConnectedAnchor = false;
+        j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.YMotion = ConfigurableJointMotion.Limited;
+        j.LinearLimit = new SoftJointLimit(3f);
+        Steps(host, 50);
+        var speeds = new List<float>();
+        for (int i = 1; i <= 50; i++)
+        {
+            j.LinearLimit = new SoftJointLimit(3f + i * 0.02f * speed);
+            Steps(host, 1);
+            speeds.Add(-hookBody.Velocity.Y);
+        }
+        _out.WriteLine("speeds " + string.Join(" ", speeds.Select(v => v.ToString("0.000"))));
+        // Set off at full speed at once, a falling body is left behind and catches up once (a winch
+        // runs up for that); from then on it goes with the limit, step after step.
+        for (int i = 12; i < speeds.Count; i++) Assert.Equal(speed, speeds[i], 0.01f);
+        Assert.Equal(7f - speed, hook.Transform.Position.Y, 0.05f);
+        Steps(host, 25);
+        Assert.Equal(0f, hookBody.Velocity.Length(), 0.05f);   // held again where the limit stopped
+    }
+
+    [Fact]
+    public void A_limit_moving_in_pulls_a_resting_body_up_but_one_moving_out_never_pushes_it_down()
+    {
+        var host = Host();
+        var w = host.World;
+        Ground(w);
+        var (_, boomBody) = Box(w, new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 100f, name: "Boom");
+        boomBody.IsKinematic = true;
+        var (hook, _) = Box(w, new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f), mass: 20f, name: "Hook");
+        var j = hook.AddComponent<ConfigurableJoint>();
+        j.ConnectedBody = boomBody;
+        j.AutoConfigureConnectedAnchor = false;
+        j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.YMotion = ConfigurableJointMotion.Limited;
+        j.LinearLimit = new SoftJointLimit(4.8f);
+        Steps(host, 30);
+        for (int i = 1; i <= 50; i++) { j.LinearLimit = new SoftJointLimit(4.8f + i * 0.03f); Steps(host, 1); }
+        Assert.Equal(0.2f, hook.Transform.Position.Y, 0.02f);  // the slack rope lies on it
+        for (int i = 1; i <= 100; i++) { j.LinearLimit = new SoftJointLimit(6.3f - i * 0.03f); Steps(host, 1); }
+        Steps(host, 25);
+        Assert.Equal(5f - 3.3f, hook.Transform.Position.Y, 0.05f);
+    }
+
     [Fact]
     public void A_trailer_coupling_keeps_the_point_and_allows_yaw_within_its_limit()
     {
