@@ -8,8 +8,8 @@ namespace HeavyYard.Desktop.Rendering;
 
 /// <summary>
 /// Mesh parts of one material that keep still relative to one another, baked into one mesh drawn
-/// in one call: either in the world (everything in it stands still) or in the space of the parent
-/// they share (the boxes of a machine's frame ride along with it).
+/// in one call: either in the world (everything in it stands still) or in the space of an ancestor
+/// they share (the boxes of a machine's frame and cab ride along with its body).
 /// </summary>
 internal sealed class MergedPart
 {
@@ -23,11 +23,18 @@ internal sealed class MergedPart
 
     public MergedPart(Transform? anchor, RtMaterial material) { Anchor = anchor; Material = material; }
 
-    /// <summary>Where a member's mesh lies in the anchor's space: its own local pose, or its place in the world.</summary>
-    public static Matrix4x4 PlaceOf(Transform member, Transform? anchor) =>
-        anchor == null
-            ? member.LocalToWorld
-            : Matrix4x4.CreateScale(member.LocalScale) * Matrix4x4.CreateFromQuaternion(member.LocalRotation) * Matrix4x4.CreateTranslation(member.LocalPosition);
+    /// <summary>Where a member's mesh lies in the anchor's space (an ancestor's), or in the world.</summary>
+    public static Matrix4x4 PlaceOf(Transform member, Transform? anchor)
+    {
+        if (anchor == null) return member.LocalToWorld;
+        // The local poses up to the anchor, composed as the transforms compose them.
+        var place = Local(member);
+        for (var a = member.Parent; a != null && !ReferenceEquals(a, anchor); a = a.Parent) place *= Local(a);
+        return place;
+    }
+
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
 
     /// <summary>Bakes the members' parts into one mesh in the anchor's space.</summary>
     public void Bake()

@@ -14,9 +14,15 @@ internal sealed class PartTrack
     public int MeshVersion;
     /// <summary>The transform's version, and for how many frames it has stayed the same (the world pose kept).</summary>
     public int Version, WorldStill;
-    /// <summary>The parent, the version gap to it, and for how many frames both stayed the same (the pose in the parent kept).</summary>
-    public Transform? Parent;
-    public int Delta, LocalStill;
+    /// <summary>
+    /// The ancestors, nearest first; for each the gap between the versions and for how many frames it
+    /// stayed the same. An ancestor's move raises both versions, so the gap stays while the pose in
+    /// that ancestor is kept; a move of the renderer or of anything between raises only its own.
+    /// </summary>
+    public readonly Transform?[] Chain = new Transform?[PartMerger.MaxDepth];
+    public readonly int[] ChainDelta = new int[PartMerger.MaxDepth];
+    public readonly int[] ChainStill = new int[PartMerger.MaxDepth];
+    public int ChainLength;
     public int Seen;
     public MergedPart?[] Groups = [];
     public int[] PartVertices = [];
@@ -25,7 +31,7 @@ internal sealed class PartTrack
 
 /// <summary>
 /// Finds the opaque mesh parts that keep still, in the world or in the parent they share, and
-/// merges those of one material into one mesh each. The software rasteriser pays several
+/// merges those of one material into one mesh each (a machine's boxes ride along in the body they are fixed to). The software rasteriser pays several
 /// microseconds a draw whatever its size, and a yard or a machine is mostly small boxes. A member
 /// that moves, changes mesh or material, or goes away breaks its group up at once; the parts then
 /// draw alone until they have kept still again.
@@ -40,6 +46,8 @@ internal sealed class PartMerger
     public const int MaxPartVertices = 2048;
     /// <summary>A merged mesh stays within 16-bit indices.</summary>
     public const int MaxGroupVertices = ushort.MaxValue;
+    /// <summary>How far up the hierarchy a group's anchor is looked for.</summary>
+    public const int MaxDepth = 8;
     /// <summary>How often new groups are looked for.</summary>
     private const int FormEvery = 10;
 
@@ -74,7 +82,10 @@ internal sealed class PartMerger
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!_tracks.TryGetValue(r, out var t)) _tracks[r] = t = new PartTrack { Renderer = r, Version = r.Transform.Version - 1, Delta = int.MinValue };
+            // The list seldom changes between frames: the renderer at an index is mostly the one seen there last.
+            var t = i < _byIndex.Length ? _byIndex[i] : null;
+            if (t == null || !ReferenceEquals(t.Renderer, r))
+                if (!_tracks.TryGetValue(r, out t)) _tracks[r] = t = new PartTrack { Renderer = r, Version = r.Transform.Version - 1 };
             _byIndex[i] = t;
             Observe(t);
         }
@@ -110,16 +121,22 @@ internal sealed class PartMerger
                 t.PartVertices[p] = MergedPart.UsedVertices(mesh, sub.IndexStart, sub.IndexCount, _scratch);
                 t.Faceted[p] = GpuMeshCache.IsFaceted(mesh, sub.IndexStart, sub.IndexCount);
             }
-            t.WorldStill = t.LocalStill = 0;
+            t.WorldStill = 0;
+            Array.Clear(t.ChainStill);
         }
         var tr = r.Transform;
         int version = tr.Version;
         if (version == t.Version) t.WorldStill++;
         else { t.Version = version; t.WorldStill = 0; }
-        var parent = tr.Parent;
-        int delta = parent == null ? 0 : version - parent.Version;
-        if (ReferenceEquals(parent, t.Parent) && delta == t.Delta) t.LocalStill++;
-        else { t.Parent = parent; t.Delta = delta; t.LocalStill = 0; }
+        int k = 0;
+        for (var a = tr.Parent; a != null && k < MaxDepth; a = a.Parent, k++)
+        {
+            int delta = version - a.Version;
+            if (ReferenceEquals(t.Chain[k], a) && delta == t.ChainDelta[k]) t.ChainStill[k]++;
+            else { t.Chain[k] = a; t.ChainDelta[k] = delta; t.ChainStill[k] = 0; }
+        }
+        for (int j = k; j < t.ChainLength; j++) t.Chain[j] = null;
+        t.ChainLength = k;
 
         for (int p = 0; p < t.Groups.Length; p++)
         {
@@ -130,13 +147,24 @@ internal sealed class PartMerger
     }
 
     /// <summary>Whether a member still belongs where it was baked: same material, and not moved in the group's space.</summary>
-    private static bool Holds(MergedPart g, PartTrack t, int part) =>
-        ReferenceEquals(t.Renderer.MaterialFor(part), g.Material)
-        && (g.Anchor == null ? t.WorldStill > 0 : ReferenceEquals(t.Parent, g.Anchor) && t.LocalStill > 0);
+    private static bool Holds(MergedPart g, PartTrack t, int part)
+    {
+        if (!ReferenceEquals(t.Renderer.MaterialFor(part), g.Material)) return false;
+        if (g.Anchor == null) return t.WorldStill > 0;
+        for (int k = 0; k < t.ChainLength; k++) if (ReferenceEquals(t.Chain[k], g.Anchor)) return t.ChainStill[k] > 0;
+        return false;
+    }
+
+    /// <summary>The farthest ancestor the renderer has kept its pose in for long enough, or -1.</summary>
+    private static int AnchorDepth(PartTrack t)
+    {
+        for (int k = t.ChainLength - 1; k >= 0; k--) if (t.ChainStill[k] >= StillFrames) return k;
+        return -1;
+    }
 
     private static bool Mergeable(PartTrack t, int part)
     {
-        if (t.WorldStill < StillFrames && (t.Parent == null || t.LocalStill < StillFrames)) return false;
+        if (t.WorldStill < StillFrames && AnchorDepth(t) < 0) return false;
         var r = t.Renderer;
         // The ground stays apart: the sky is left out where it covers it.
         if (r.Shape is GroundShape || t.PartVertices[part] == 0 || t.PartVertices[part] > MaxPartVertices) return false;
@@ -147,7 +175,7 @@ internal sealed class PartMerger
     private (Transform? Anchor, RtMaterial Material, bool Faceted, int X, int Z) KeyOf(PartTrack t, int part)
     {
         var mat = t.Renderer.MaterialFor(part)!;
-        if (t.WorldStill < StillFrames) return (t.Parent, mat, t.Faceted[part], 0, 0);
+        if (t.WorldStill < StillFrames) return (t.Chain[AnchorDepth(t)], mat, t.Faceted[part], 0, 0);
         var at = Vector3.Transform(t.Mesh!.BoundsCenter, t.Renderer.Transform.LocalToWorld);
         return (null, mat, t.Faceted[part], (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
     }

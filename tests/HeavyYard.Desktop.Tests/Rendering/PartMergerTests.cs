@@ -69,32 +69,45 @@ public class PartMergerTests
     }
 
     [Fact]
-    public void Parts_riding_on_a_moving_parent_merge_in_its_space_and_land_where_they_were()
+    public void Parts_fixed_to_a_moving_body_merge_in_its_space_and_land_where_they_were()
     {
         var y = new Yard();
         var a = y.Add("A", new Vector3(0.5f, 1, -2), Paint);
         var b = y.Add("B", new Vector3(-1, 0.2f, 3), Paint);
         b.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+        var cab = y.World.CreateObject("Cab", y.Frame).Transform;
+        cab.LocalPosition = new Vector3(0, 1.5f, 1);
+        cab.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f);
+        var c = y.Add("C", new Vector3(0.2f, 0.5f, 0), Paint, parent: cab); // fixed to the body through the cab
+        var arm = y.World.CreateObject("Arm", y.Frame).Transform;
+        var d = y.Add("D", new Vector3(0, 0, 2), Paint, parent: arm);       // on an arm that swings
+        var e = y.Add("E", new Vector3(0, 0, 3), Paint, parent: arm);
         float t = 0;
         y.Frames(Settle, () =>
         {
             t += 0.02f;
             y.Frame.SetPositionAndRotation(new Vector3(t * 5f, 0, t), Quaternion.CreateFromYawPitchRoll(t, 0.1f * t, 0f));
+            arm.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, t, 0f);
         });
 
-        var group = Assert.Single(y.Merger.Groups);
-        Assert.Same(y.Frame, group.Anchor);
+        Assert.Equal(2, y.Merger.Groups.Count);
+        var body = y.GroupOf(a)!;
+        Assert.Same(y.Frame, body.Anchor);
+        Assert.Same(body, y.GroupOf(b));
+        Assert.Same(body, y.GroupOf(c));
+        Assert.Same(arm, y.GroupOf(d)!.Anchor); // the arm's two ride along with the arm, apart from the body's
+        Assert.Same(y.GroupOf(d), y.GroupOf(e));
         var frame = y.Frame.LocalToWorld;
         int v = 0;
-        foreach (var r in new[] { a, b })
+        foreach (var r in new[] { a, b, c })
         {
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorld;
             for (int k = 0; k < mesh.VertexCount; k++, v++)
             {
                 var expected = Vector3.Transform(mesh.Vertices[k], world);
-                Assert.True(Vector3.Distance(expected, Vector3.Transform(group.Mesh.Vertices[v], frame)) < 1e-4f, $"{r.Name} vertex {k}");
-                var normal = Vector3.Normalize(Vector3.TransformNormal(group.Mesh.Normals[v], frame));
+                Assert.True(Vector3.Distance(expected, Vector3.Transform(body.Mesh.Vertices[v], frame)) < 1e-4f, $"{r.Name} vertex {k}");
+                var normal = Vector3.Normalize(Vector3.TransformNormal(body.Mesh.Normals[v], frame));
                 var own = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[k], Matrix4x4.Transpose(Inverse(world))));
                 Assert.True(Vector3.Dot(normal, own) > 0.9999f, $"{r.Name} normal {k}");
             }
