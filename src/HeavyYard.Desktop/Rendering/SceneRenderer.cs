@@ -356,7 +356,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowMap.Depth.Id);
+            Rlgl.EnableTexture(_sampledMap);
             Rlgl.ActiveTextureSlot(0);
         }
     }
@@ -415,14 +415,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
             && depth >= ShadowNear - radius && depth <= ShadowFar + radius;
     }
 
+    // The box stands on a grid across the rays, whole texels apart, so the casters at rest keep
+    // their shadows texel for texel while it stands and the kept map lasts until it moves a step.
+    private const int SnapTexels = 32;
+    private const float SnapDepth = 8f;
+
+    /// <summary>
+    /// The focus moved onto the box's grid: <paramref name="step"/> metres across the rays (along
+    /// <paramref name="side"/> and <paramref name="lift"/>), <paramref name="depthStep"/> along them.
+    /// </summary>
+    internal static Vector3 SnapFocus(Vector3 focus, Vector3 dir, Vector3 side, Vector3 lift, float step, float depthStep)
+    {
+        float s = MathF.Round(Vector3.Dot(focus, side) / step) * step;
+        float l = MathF.Round(Vector3.Dot(focus, lift) / step) * step;
+        float d = MathF.Round(Vector3.Dot(focus, dir) / depthStep) * depthStep;
+        return side * s + lift * l + dir * d;
+    }
+
+    private readonly StillCasters _casters = new();
+    private RenderTexture2D _stillMap;   // the casters at rest alone, kept while the box stands
+    private uint _sampledMap;            // the depth texture the lit shader reads this frame
+    private Matrix4x4 _shadowVP;
+
     private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
     {
         EnsureShadowMap(size);
         EnsureDepthShader();
-        // An orthographic box around where the camera looks.
-        var focus = _camPos + _camFwd * 28f;
         var dir = sun.Transform.Forward;
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var side = Vector3.Normalize(Vector3.Cross(up, dir));
+        var lift = Vector3.Cross(dir, side);
+        // An orthographic box around where the camera looks.
+        var focus = SnapFocus(_camPos + _camFwd * 28f, dir, side, lift, 2f * ShadowHalfWidth / size * SnapTexels, SnapDepth);
+        bool boxMoved = focus != _shadowFocus || dir != _shadowDir;
+        // The box the map sees, to leave out the casters wholly outside it.
+        _shadowFocus = focus;
+        _shadowDir = dir;
+        _shadowSide = side;
+        _shadowLift = lift;
+
+        var renderers = reg.Renderers;
+        _casters.Begin(renderers.Count, boxMoved);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            // The floor the shadows fall on casts none: it could only shade what is under it, and
+            // it would fill the whole map.
+            bool casts = mesh != null && r.CastShadows && r.Shape is not GroundShape;
+            var world = r.Transform.LocalToWorld;
+            if (casts)
+            {
+                var g = _meshes.Get(mesh!);
+                casts = ReachesShadowBox(Vector3.Transform(g.Center, world), g.Radius * MaxScale(world));
+            }
+            _casters.Note(i, r, mesh, r.Transform.Version, world, casts);
+        }
+        _casters.End();
+
         var lightCam = new Camera3D
         {
             Position = M(focus - dir * ShadowBack),
@@ -431,32 +481,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = 2f * ShadowHalfWidth, // the orthographic view's height in metres
             Projection = CameraProjection.Orthographic,
         };
-        // The box the map sees, to leave out the casters wholly outside it.
-        _shadowFocus = focus;
-        _shadowDir = dir;
-        _shadowSide = Vector3.Normalize(Vector3.Cross(up, dir));
-        _shadowLift = Vector3.Cross(dir, _shadowSide);
-        Raylib.BeginTextureMode(_shadowMap);
-        Raylib.ClearBackground(RlColor.White);
+        if (_casters.Stale)
+        {
+            DrawCasters(_stillMap, lightCam, renderers, _casters.Still);
+            _casters.MapDrawn();
+        }
+        var moving = _casters.Moving;
+        if (moving.Length == 0)
+        {
+            _sampledMap = _stillMap.Depth.Id;
+            return _shadowVP;
+        }
+        // The casters that move go over a copy of the kept map.
+        Rlgl.DrawRenderBatchActive();
+        DepthBlit.Copy(_stillMap.Id, _shadowMap.Id, size);
+        DrawCasters(_shadowMap, lightCam, renderers, moving, clear: false);
+        _sampledMap = _shadowMap.Depth.Id;
+        return _shadowVP;
+    }
+
+    /// <summary>Draws the casters of some renderer slots into a map's depth from the sun's box.</summary>
+    private void DrawCasters(RenderTexture2D map, Camera3D lightCam, IReadOnlyList<MeshRenderer> renderers, ReadOnlySpan<int> slots, bool clear = true)
+    {
+        Raylib.BeginTextureMode(map);
+        if (clear) Raylib.ClearBackground(RlColor.White);
         Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
         Raylib.BeginMode3D(lightCam);
-        var view = Rlgl.GetMatrixModelview();
-        var proj = Rlgl.GetMatrixProjection();
+        _shadowVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling(); // both faces cast: thin parts and open shapes still shade
-        var renderers = reg.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int k = 0; k < slots.Length; k++)
         {
-            var r = renderers[i];
-            if (!r.CastShadows) continue;
-            // The floor the shadows fall on casts none: it could only shade what is under it, and
-            // it would fill the whole map.
-            if (r.Shape is GroundShape) continue;
-            var mesh = r.Mesh;
-            if (mesh == null) continue;
-            var g = _meshes.Get(mesh);
-            var world = r.Transform.LocalToWorld;
-            if (!ReachesShadowBox(Vector3.Transform(g.Center, world), g.Radius * MaxScale(world))) continue;
-            var model = Matrix4x4.Transpose(world * MirrorZ);
+            var r = renderers[slots[k]];
+            var g = _meshes.Get(r.Mesh!);
+            var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
             for (int p = 0; p < g.Parts.Length; p++)
             {
                 if (g.Parts[p].VertexCount == 0) continue;
@@ -469,7 +526,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
-        return Raymath.MatrixMultiply(view, proj);
     }
 
     private void EnsureDepthShader()
@@ -483,7 +539,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void EnsureShadowMap(int size)
     {
         if (_shadowSize == size) return;
-        if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        if (_shadowSize > 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadFramebuffer(_stillMap.Id); }
+        _shadowMap = DepthMap(size);
+        _stillMap = DepthMap(size);
+        _shadowSize = size;
+        _shadowCompare = ShadowCompare.Enable(_shadowMap.Depth.Id) & ShadowCompare.Enable(_stillMap.Depth.Id);
+        _casters.Forget();
+    }
+
+    private static RenderTexture2D DepthMap(int size)
+    {
         var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         t.Texture.Width = size; t.Texture.Height = size;
         Rlgl.EnableFramebuffer(t.Id);
@@ -491,9 +556,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         t.Depth.Width = size; t.Depth.Height = size; t.Depth.Format = (PixelFormat)19; t.Depth.Mipmaps = 1;
         Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
-        _shadowMap = t;
-        _shadowSize = size;
-        _shadowCompare = ShadowCompare.Enable(t.Depth.Id);
+        return t;
     }
 
     // ---- Meshes ------------------------------------------------------------------------
@@ -851,7 +914,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         if (_warmTexture.Id != 0) Raylib.UnloadTexture(_warmTexture);
-        if (_shadowSize > 0) Rlgl.UnloadFramebuffer(_shadowMap.Id);
+        if (_shadowSize > 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadFramebuffer(_stillMap.Id); }
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _programs.Dispose();
         if (_depthBuilt) Raylib.UnloadShader(_depth);

@@ -24,4 +24,26 @@ public class ShadowBoxTests
         var offset = side * across + lift * up + dir * along;
         Assert.Equal(inside, SceneRenderer.ReachesBox(offset, radius, dir, side, lift));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1.3f, -1.3f, 3.9f)]
+    [InlineData(-101.7f, 47.2f, -33.3f)]
+    [InlineData(1406.1f, 2.8f, 200.5f)]
+    public void The_focus_snaps_to_whole_steps_across_the_rays_and_stays_within_half_a_step(float across, float up, float along)
+    {
+        var dir = Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        var lift = Vector3.Cross(dir, side);
+        const float step = 2.8125f, depthStep = 8f;
+        var focus = side * across + lift * up + dir * along;
+        var snapped = SceneRenderer.SnapFocus(focus, dir, side, lift, step, depthStep);
+        float s = Vector3.Dot(snapped, side) / step, l = Vector3.Dot(snapped, lift) / step;
+        // Whole steps (a whole number of texels), so what stands still keeps its texels when the box moves.
+        Assert.Equal(MathF.Round(s), s, 2);
+        Assert.Equal(MathF.Round(l), l, 2);
+        Assert.InRange(MathF.Abs(Vector3.Dot(snapped - focus, side)), 0f, step / 2 + 1e-3f);
+        Assert.InRange(MathF.Abs(Vector3.Dot(snapped - focus, lift)), 0f, step / 2 + 1e-3f);
+        Assert.InRange(MathF.Abs(Vector3.Dot(snapped - focus, dir)), 0f, depthStep / 2 + 1e-3f);
+    }
 }
