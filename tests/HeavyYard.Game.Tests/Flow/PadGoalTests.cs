@@ -142,7 +142,8 @@ public partial class PadGoalTests
     // Level, a row of its machine's list, how it reads on a pad, and for a stick one of the row's keys,
     // the stick's words for it and the part they move.
     [Theory]
-    [InlineData(18, "loader arm up / down", "Left stick up / down", "Ctrl+I", "left stick up", "Backhoe/LoaderArm")]
+    [InlineData(19, "loader arm up / down", "Left stick up / down", "Ctrl+I", "left stick up", "Backhoe/LoaderArm")]
+    [InlineData(18, "loader arm up / down", "B + Key I / Key K", null, null, null)] // a driving level: the left stick only drives
     [InlineData(18, "dipper out / in", "Right stick up / down", "Shift+U", "right stick up", "Backhoe/SideShift/Swing/Boom/Dipper")]
     [InlineData(18, "swing the rear arm", "LT + Key J / Key L", null, null, null)] // the middle joystick: no stick reaches it
     [InlineData(20, "swing the rear arm", "Left stick right / left", "Shift+J", "left stick right", "Backhoe/SideShift/Swing")]
@@ -196,22 +197,25 @@ public partial class PadGoalTests
         Assert.Equal(before, cam.LookBack);
     }
 
-    [Fact]
-    public void In_the_load_and_tip_level_the_pads_left_stick_drives_the_truck_and_leaves_the_excavator_alone()
+    // Levels where the pad's left stick only drives: the part a joystick of the left stick would move.
+    [Theory]
+    [InlineData(23, "Excavator/Body")]      // the excavator beside the truck would swing
+    [InlineData(18, "Backhoe/LoaderArm")]   // the loader would rise as the backhoe drives on
+    public void The_pads_left_stick_drives_the_machine_and_leaves_the_joysticks_alone(int level, string part)
     {
-        var play = Level(23);
-        var body = play.Find("Excavator/Body").Transform;
-        var yaw = body.EulerAngles.Y;
+        var play = Level(level);
+        var moved = play.Find(part).Transform;
+        var before = moved.LocalRotation;
         var ui = UiSystem.Of(play.World);
-        play.Host.Input.SetAxis(InputState.Vertical, 0.6f);
         for (int f = 0; f < 60; f++)
         {
             ui.SetGamepadSticks(new Vector2(1f, 0.6f), Vector2.Zero);
             play.Host.Input.SetAxis(InputState.Horizontal, 1f);
+            play.Host.Input.SetAxis(InputState.Vertical, 0.6f);
             play.Host.Step();
         }
-        Assert.Equal(yaw, body.EulerAngles.Y, 1);
-        Assert.True(play.Body.Velocity.Length() > 0.5f, "the truck does not drive");
+        Assert.True(Quaternion.Dot(before, moved.LocalRotation) > 0.99999f, $"{part} moved");
+        Assert.True(play.Body.Velocity.Length() > 0.5f, "the machine does not drive");
     }
 
     // Holding the goal's keys and pushing the stick the pad goal names move the same part the same way.
