@@ -108,7 +108,8 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         var audio = _audio ??= new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
         if (start.SceneCode != 0) return start.SceneCode;
-        // The renderer lets go of what the scene before drew with, then the heaps are compacted.
+        // After a load the renderer lets go of what the scene before drew with, then the heaps are compacted.
+        world.Scenes.Loaded += _ => _scene.SceneLoaded();
         var compaction = new HeapCompaction(world.Scenes, () =>
         {
             _scene.TrimUnused();

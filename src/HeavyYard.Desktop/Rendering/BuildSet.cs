@@ -2,10 +2,10 @@ namespace HeavyYard.Desktop.Rendering;
 
 /// <summary>
 /// Shader builds made on first use and kept while they are drawn with. Each build a driver holds
-/// costs its compiled code and state (about 0.8 MB in Mesa's software rasteriser), so
-/// <see cref="Trim"/>, once a scene has played a little, lets go of those its frames never asked for:
-/// the menu's, and the probe that only proved the driver takes the shader. One asked for again is
-/// built again.
+/// costs its compiled code and state (about 0.5-0.9 MB in Mesa's software rasteriser), so when a
+/// scene loads the set is marked (<see cref="Mark"/>), and once the new scene has played a little
+/// <see cref="Trim"/> lets go of the builds its frames never asked for: the previous scene's, and
+/// the probe that only proved the driver takes the shader. One asked for again is built again.
 /// </summary>
 internal sealed class BuildSet<T> : IDisposable where T : class, IDisposable
 {
@@ -40,15 +40,15 @@ internal sealed class BuildSet<T> : IDisposable where T : class, IDisposable
         }
     }
 
-    /// <summary>Frees every build not asked for since the last trim (or since it was made); how many went.</summary>
+    /// <summary>From here on only what is asked for again counts as in use (a scene has just loaded).</summary>
+    public void Mark() => Array.Clear(_asked);
+
+    /// <summary>Frees every build not asked for since the last mark (or since it was made); how many went.</summary>
     public int Trim()
     {
         int freed = 0;
         for (int i = 0; i < _built.Length; i++)
-        {
             if (_built[i] != null && !_asked[i]) { _built[i]!.Dispose(); _built[i] = null; freed++; }
-            _asked[i] = false;
-        }
         return freed;
     }
 

@@ -65,6 +65,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _evict.Clear();
     }
 
+    private int _mark;
+
+    /// <summary>A scene has loaded: only the meshes drawn from the next frame on stay at the next trim.</summary>
+    public void Mark() => _mark = _frame + 1;
+
+    /// <summary>
+    /// Frees the meshes not drawn since the mark: the previous scene's (the menu's machines) would
+    /// otherwise hold their GPU buffers for the first half minute of play. How many went.
+    /// </summary>
+    public int Trim()
+    {
+        foreach (var (id, g) in _meshes) if (g.LastUsed < _mark) _evict.Add(id);
+        int freed = _evict.Count;
+        for (int i = 0; i < _evict.Count; i++) { Free(_meshes[_evict[i]]); _meshes.Remove(_evict[i]); }
+        _evict.Clear();
+        return freed;
+    }
+
     private void Upload(RtMesh mesh, GpuMesh g)
     {
         Uploads++;

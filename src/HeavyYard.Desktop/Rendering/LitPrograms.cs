@@ -20,7 +20,10 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The builds alive now.</summary>
     public int Count => _built.Count;
 
-    /// <summary>Frees the builds not drawn with since the last trim (see <see cref="BuildSet{T}"/>).</summary>
+    /// <summary>A scene has loaded: only the builds drawn with from here on stay at the next trim.</summary>
+    public void Mark() => _built.Mark();
+
+    /// <summary>Frees the builds not drawn with since the last mark (see <see cref="BuildSet{T}"/>).</summary>
     public int Trim() => _built.Trim();
 
     public void Dispose() => _built.Dispose();

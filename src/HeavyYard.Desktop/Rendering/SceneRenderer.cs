@@ -110,13 +110,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lit shader's builds alive now.</summary>
     public int LitBuilds => _programs.Count;
 
+    /// <summary>A scene has loaded: what is drawn from here on is what the next trim keeps.</summary>
+    public void SceneLoaded()
+    {
+        _programs.Mark();
+        _meshes.Mark();
+    }
+
     /// <summary>
-    /// Once a scene has played a little: frees the lit builds its frames never drew with (the previous
-    /// scene's, the probe) and the surface pictures made ahead that no material took.
+    /// Once a scene has played a little: frees the lit builds and the GPU meshes its frames never
+    /// drew with since it loaded (the previous scene's, the probe) and the surface pictures made
+    /// ahead that no material took.
     /// </summary>
     public void TrimUnused()
     {
         _programs.Trim();
+        _meshes.Trim();
         TextureLibrary.DropAhead();
     }
 
