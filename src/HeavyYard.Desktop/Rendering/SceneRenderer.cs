@@ -866,11 +866,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 if (s.Transparent) Rlgl.DisableDepthMask();
                 else Rlgl.DisableColorBlend();
+                var part = WarmPart(s.Colored);
+                BeginParts();
+                _submit.Bind(s.Textured ? WarmTexture().Id : _textures.White.Id);
+                _submit.Use(p);
+                _submit.Draw(p, part, BehindTheEye);
+                _submit.End();
                 _mapsOf = null;
-                _litMat.Maps[0].Color = RlColor.White;
-                _litMat.Maps[0].Texture = s.Textured ? WarmTexture() : _textures.White;
-                _litMat.Shader = p.Shader;
-                Raylib.DrawMesh(WarmPart(s.Colored), _litMat, BehindTheEye);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 Rlgl.EnableDepthMask();
