@@ -37,7 +37,6 @@ internal sealed class WindowlessStart
     {
         var t = new Thread(() =>
         {
-            HelperPriority.LowerThisThread();
             try { work(); }
             catch (Exception e) { Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(e), null); }
         })
