@@ -36,16 +36,7 @@ public sealed class EarthYard : IDisposable
     public Transform Node(string path) => (World.Find(path) ?? throw new InvalidOperationException("no " + path)).Transform;
 
     /// <summary>Runs the frames and gives the seconds of the physics steps they ran.</summary>
-    public float StepTime(int frames)
-    {
-        int steps = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            Host.Step();
-            steps += World.LastFixedSteps;
-        }
-        return steps * World.Time.FixedDeltaTime;
-    }
+    public float StepTime(int frames) => StepProbe.StepTime(Host, frames);
 
     /// <summary>Holds the keys for a number of frames, then lets them go (one more frame).</summary>
     public void Hold(int frames, params KeyCode[] keys)

@@ -7,8 +7,6 @@ namespace HeavyYard.Game.Tests.Earthmoving;
 
 public class HydraulicControllerTests
 {
-    private const float Frame = HeadlessHost.FrameSeconds;
-
     private sealed class Rig
     {
         public readonly HeadlessHost Host = new();
@@ -36,7 +34,14 @@ public class HydraulicControllerTests
         }
 
         public void Stick(string name, float h, float v) => Host.SetJoystick(name, h, v);
+
+        /// <summary>Runs the frames and gives the seconds of the physics steps they ran (the parts move in those).</summary>
+        public float StepTime(int frames) => StepProbe.StepTime(Host, frames);
     }
+
+    // The parts move once a physics step: a frame that ran none keeps the flags for the next, so a
+    // stick read in such a frame acts a frame later; figures by steps are good to one step's tilt.
+    private const float OneStep = 0.02f * 0.2f + 1e-5f;
 
     /// <summary>Each joystick-read controller: the stick and axis that raise it, and the sign of "raise".</summary>
     public static TheoryData<Type, string, bool, float> Readings => new()
@@ -65,24 +70,46 @@ public class HydraulicControllerTests
         Push(0.8f * sign);
         r.Host.Step();                      // read this frame, used from the next
         Assert.Equal(0.5f, r.Controller._dumpBedTilt);
-        r.Host.Step(30);
-        Assert.Equal(0.5f + 30 * Frame * 0.2f, r.Controller._dumpBedTilt, 4);
+        float up = r.StepTime(30);
+        Assert.Equal(0.5f + up * 0.2f, r.Controller._dumpBedTilt, OneStep);
         Assert.Equal(r.Controller._dumpBedTilt, r.Part.MovementInput);
 
         Push(-0.8f * sign);
-        r.Host.Step(31);                    // one frame still raising, then 30 lowering
-        Assert.Equal(0.5f + Frame * 0.2f, r.Controller._dumpBedTilt, 4);
+        float still = r.StepTime(1);        // one frame still raising, then 30 lowering
+        float down = r.StepTime(30);
+        Assert.Equal(0.5f + (up + still - down) * 0.2f, r.Controller._dumpBedTilt, 2 * OneStep);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void A_held_part_moves_as_far_in_every_physics_step_whatever_the_frame_rate(int fps)
+    {
+        // Moved by frames, a point 4 m out on a dump body went 0.61 m/s most steps and 1.21 one step
+        // in five at 60 frames a second, and 1.21 and nothing by turns at 30.
+        var r = new Rig(typeof(DumpTruckControllerKamyon));
+        var tip = r.Host.World.CreateObject("Tip", r.Part.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 4f);
+        var at = new List<Vector3>();
+        StepProbe.Add(r.Host.World, () => at.Add(tip.Transform.Position));
+        r.Controller.kaldirsistem();
+        for (int i = 0; i < 2 * fps; i++) r.Host.World.Step(1f / fps);
+        float expected = 4f * 50f * MathUtil.Deg2Rad * 0.2f; // 0.2 of the way a second, 50 degrees in all
+        for (int i = 2; i < at.Count; i++)
+            Assert.Equal(expected, Vector3.Distance(at[i], at[i - 1]) / 0.02f, 0.005f);
     }
 
     [Theory]
     [InlineData(typeof(DumpTruckController), "dozer", "asd", false)]
     [InlineData(typeof(DumpTruckControllerKova), "sag", "dozer", true)]
-    public void Two_sticks_raising_together_move_the_tilt_twice_a_frame(Type kind, string a, string b, bool horizontal)
+    public void Two_sticks_raising_together_move_the_tilt_twice_a_step(Type kind, string a, string b, bool horizontal)
     {
         var r = new Rig(kind);
         foreach (var s in new[] { a, b }) r.Stick(s, horizontal ? 1f : 0f, horizontal ? 0f : 1f);
-        r.Host.Step(21);
-        Assert.Equal(2 * 20 * Frame * 0.2f, r.Controller._dumpBedTilt, 4);
+        r.Host.Step();
+        float t = r.StepTime(20);
+        Assert.Equal(2 * t * 0.2f, r.Controller._dumpBedTilt, 2 * OneStep);
     }
 
     [Theory]
@@ -106,17 +133,17 @@ public class HydraulicControllerTests
     {
         var read = new Rig(typeof(DumpTruckControllerKisakol));
         var held = new Rig(typeof(DumpTruckControllerKamyon));
-        foreach (var r in new[] { read, held })
-        {
-            r.Controller.kaldirsistem();
-            r.Host.Step(30);
-        }
-        Assert.Equal(Frame * 0.2f, read.Controller._dumpBedTilt, 5);
+        read.Controller.kaldirsistem();
+        read.Host.Step(30);
+        held.Controller.kaldirsistem();
+        float t = held.StepTime(30);
+        // One frame's steps: one at 60 frames a second (a frame that ran none passes the press on).
+        Assert.Equal(0.02f * 0.2f, read.Controller._dumpBedTilt, 5);
         Assert.False(read.Controller.kaldir);
-        Assert.Equal(30 * Frame * 0.2f, held.Controller._dumpBedTilt, 4);
+        Assert.Equal(t * 0.2f, held.Controller._dumpBedTilt, 4);
         held.Controller.kaldirdur();
         held.Host.Step(10);
-        Assert.Equal(30 * Frame * 0.2f, held.Controller._dumpBedTilt, 4);
+        Assert.Equal(t * 0.2f, held.Controller._dumpBedTilt, 4);
         Assert.Contains("calisiyor", held.Host.Log);
     }
 

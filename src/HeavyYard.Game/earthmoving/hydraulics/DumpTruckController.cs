@@ -5,7 +5,7 @@ namespace HeavyYard.Game.Earthmoving;
 
 /// <summary>
 /// The dump body (or a boom) on two joysticks: "dozer" vertical sets the first flag pair, "asd"
-/// vertical the second; both deflected raise the part twice a frame. Deflections above the dead
+/// vertical the second; both deflected raise the part twice a step. Deflections above the dead
 /// zone are written to the log as plain numbers.
 /// </summary>
 public sealed class DumpTruckController : HydraulicPartController
@@ -15,6 +15,12 @@ public sealed class DumpTruckController : HydraulicPartController
 
     private ScreenJoystick _asd = new("asd"), _dozer = new("dozer");
     private NumberLine _asdLine, _dozerLine;
+
+    protected override (bool Raise, bool Lower) SecondFlags
+    {
+        get => (kaldirnew, indirnew);
+        set => (kaldirnew, indirnew) = value;
+    }
 
     protected override void SecondPair()
     {

@@ -4,7 +4,7 @@ namespace HeavyYard.Game.Earthmoving;
 
 /// <summary>
 /// The bucket, on two joysticks: "sag" horizontal sets the first flag pair, "dozer" horizontal the
-/// second; both deflected move it twice a frame.
+/// second; both deflected move it twice a step.
 /// </summary>
 public sealed class DumpTruckControllerKova : HydraulicPartController
 {
@@ -12,6 +12,12 @@ public sealed class DumpTruckControllerKova : HydraulicPartController
     public bool indirnew;
 
     private ScreenJoystick _sag = new("sag"), _dozer = new("dozer");
+
+    protected override (bool Raise, bool Lower) SecondFlags
+    {
+        get => (kaldirnew, indirnew);
+        set => (kaldirnew, indirnew) = value;
+    }
 
     protected override void SecondPair()
     {

@@ -6,8 +6,9 @@ namespace HeavyYard.Game.Earthmoving;
 /// <summary>
 /// What the joystick-driven hydraulic controllers share: a tilt in 0..1 that the raise and lower
 /// flags move at <see cref="dumpBedSpeed"/> and hand to one mechanical part, the button pairs that set
-/// the flags, and a frame that uses the flags before the joysticks rewrite them (so a deflection acts
-/// from the next frame on, and a button press on a joystick-read controller lasts one frame).
+/// the flags, the physics steps that use the flags and the frame after them in which the joysticks
+/// rewrite them (so a deflection acts from the next frame on, and a button press on a joystick-read
+/// controller lasts one frame's steps).
 /// </summary>
 public abstract class HydraulicPartController : Component
 {
@@ -46,7 +47,9 @@ public abstract class HydraulicPartController : Component
         if (dumpBed != null) dumpBed.MovementInput = _dumpBedTilt;
     }
 
-    protected override void OnFrame()
+    // The part moves once a physics step: a dump body is a collider of the truck's own body, so moved
+    // by frames a step spanning two frames would see it swing twice as far and fling what it carries.
+    protected override void OnFixedStep()
     {
         if (kaldir)
         {
@@ -56,8 +59,27 @@ public abstract class HydraulicPartController : Component
         _raising = kaldir;
         if (indir) indirmesistem();
         SecondPair();
-        ReadJoysticks();
     }
+
+    protected override void OnFrame()
+    {
+        if (World.LastFixedSteps > 0)
+        {
+            ReadJoysticks();
+            return;
+        }
+        // A frame that ran no physics step still reads (and logs) the sticks but keeps the flags for
+        // the next step, so a button's press is not lost.
+        bool raise = kaldir, lower = indir;
+        var second = SecondFlags;
+        ReadJoysticks();
+        kaldir = raise;
+        indir = lower;
+        SecondFlags = second;
+    }
+
+    /// <summary>The second flag pair (raise, lower) of the controllers that have one.</summary>
+    protected virtual (bool Raise, bool Lower) SecondFlags { get => default; set { } }
 
     /// <summary>The second flag pair of the controllers that have one.</summary>
     protected virtual void SecondPair() { }
