@@ -518,6 +518,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(lightCam);
         _shadowVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling(); // both faces cast: thin parts and open shapes still shade
+        // The map's outer rim of texels stays clear, so a read past the edge (clamped to it) is lit.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(1, 1, _shadowSize - 2, _shadowSize - 2);
         for (int k = 0; k < slots.Length; k++)
         {
             var r = renderers[slots[k]];
@@ -532,6 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawCalls++;
             }
         }
+        Rlgl.DisableScissorTest();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();

@@ -164,11 +164,13 @@ internal static class Shaders
         #ifdef SHADOWS
         float shadowAt() {
             vec3 p = fragShadow;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             #ifdef SHADOW_COMPARE
             // One read: the sampler weighs the 2x2 texels round the point, a soft edge a texel wide.
+            // No test for points off the map: its rim of texels is never drawn on, so a read clamped
+            // to the edge finds nothing there, and the depth compared is clamped to the far plane.
             return texture(shadowMap, p);
             #else
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++) {

@@ -10,7 +10,7 @@ namespace HeavyYard.Desktop.Rendering;
 internal static unsafe class ShadowCompare
 {
     private const int CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessEqual = 0x0203;
-    private const int MagFilter = 0x2800, MinFilter = 0x2801, Linear = 0x2601;
+    private const int MagFilter = 0x2800, MinFilter = 0x2801, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
 
     public static bool Available => GlEntryPoints.TexParameteri != null;
 
@@ -21,6 +21,9 @@ internal static unsafe class ShadowCompare
         if (texParameteri == null) return false;
         Rlgl.TextureParameters(depthTexture, MagFilter, Linear);
         Rlgl.TextureParameters(depthTexture, MinFilter, Linear);
+        // Reads off the map take its rim, which no caster is drawn on.
+        Rlgl.TextureParameters(depthTexture, WrapS, ClampToEdge);
+        Rlgl.TextureParameters(depthTexture, WrapT, ClampToEdge);
         Rlgl.EnableTexture(depthTexture);
         texParameteri(GlEntryPoints.Texture2D, CompareMode, CompareRefToTexture);
         texParameteri(GlEntryPoints.Texture2D, CompareFunc, LessEqual);
