@@ -218,6 +218,13 @@ public sealed class ZetCompactHook : Component
     // on the rope and goes at the rope's speed.
     private void FollowTheWinch(float dt)
     {
+        // Lowering stops while the block touches anything: the drum stops where it is rather than
+        // paying out the rope it still lags the count by onto the ground.
+        if (!hookOnCollision && limitHookG > _ropeLimit)
+        {
+            limitHookG = _ropeLimit;
+            _ropeSpeed = 0f;
+        }
         float remaining = limitHookG - _ropeLimit;
         float brake = MathF.Sqrt(2f * WinchBraking * MathF.Abs(remaining));
         float want = MathF.Sign(remaining) * MathF.Min(MathF.Abs(speedHook), brake);

@@ -107,6 +107,9 @@ public class HookTests
         Assert.False(r.Hook.HookOnCollision);
         Assert.True(onGround < top + 0.5f, "the rope kept paying out on the ground: " + onGround);
         Assert.Equal(0f, r.Hook.Transform.Position.Y, 0.05f);
+        // The drum stopped where the block met the ground: no slack rope paid out after it.
+        Assert.Equal(onGround, r.Hook.Rope!.LinearLimit.Limit, 1e-4f);
+        Assert.Equal(top - r.Hook.Transform.Position.Y, onGround, 0.05f);
 
         // Hauling in works on the ground, and stops at a length of 0 or just below.
         r.Winch(KeyCode.UpArrow, 30 * Second);
