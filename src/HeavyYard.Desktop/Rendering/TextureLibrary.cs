@@ -141,10 +141,27 @@ internal sealed unsafe class TextureLibrary : IDisposable
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         float tx = fx - x0, ty = fy - y0;
         tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
-        float V(int i, int j) => (Hash(((i % c) + c) % c, ((j % c) + c) % c) % 1000) / 500f - 1f;
-        float a = V(x0, y0) + (V(x0 + 1, y0) - V(x0, y0)) * tx;
-        float b = V(x0, y0 + 1) + (V(x0 + 1, y0 + 1) - V(x0, y0 + 1)) * tx;
+        var lattice = Lattice(c);
+        int i0 = ((x0 % c) + c) % c, i1 = (((x0 + 1) % c) + c) % c;
+        int j0 = ((y0 % c) + c) % c * c, j1 = (((y0 + 1) % c) + c) % c * c;
+        float a = lattice[j0 + i0] + (lattice[j0 + i1] - lattice[j0 + i0]) * tx;
+        float b = lattice[j1 + i0] + (lattice[j1 + i1] - lattice[j1 + i0]) * tx;
         return a + (b - a) * ty;
+    }
+
+    // The noise's corner values for each cell count, worked out once: a pixel reads them instead of
+    // hashing eight corners (the pictures are made on several threads; a table made twice is the same).
+    private static readonly float[]?[] Lattices = new float[]?[Size + 1];
+
+    private static float[] Lattice(int c)
+    {
+        var table = Volatile.Read(ref Lattices[c]);
+        if (table != null) return table;
+        table = new float[c * c];
+        for (int j = 0; j < c; j++)
+            for (int i = 0; i < c; i++)
+                table[j * c + i] = (Hash(i, j) % 1000) / 500f - 1f;
+        return Interlocked.CompareExchange(ref Lattices[c], table, null) ?? table;
     }
 
     public void Dispose()
