@@ -18,32 +18,19 @@ public class PlaythroughTests
         var script = PlaythroughScripts.FileOf(level);
         Assert.True(File.Exists(script), "no input script for level " + level + ": " + script);
         int frames = RunLength(script);
-        var dir = Directory.CreateTempSubdirectory("heavyyard-playthrough-").FullName;
-        try
-        {
-            var report = Path.Combine(dir, "report.json");
-            var (code, stderr) = RunGame(dir, "--headless", "--scene", "dozer", "--level", level.ToString(),
-                "--input", script, "--frames", frames.ToString(), "--report", report);
-            Assert.True(code == 0, $"exit {code}: {stderr}");
-
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var root = doc.RootElement;
-            Assert.Equal("dozer", root.GetProperty("scene").GetString());
-            Assert.Equal(frames, root.GetProperty("frames").GetInt32());
-            var ints = root.GetProperty("store").GetProperty("ints");
-            Assert.Equal(1, ints.GetProperty("TotalPassed").GetInt32());
-            Assert.Equal(3, ints.GetProperty("Star" + level).GetInt32());
-            Assert.False(ints.TryGetProperty("TotalFailed", out _), "the level was not lost");
-            // The playing machine is the level's own, and it was frozen at the finish.
-            var machine = root.GetProperty("objects").EnumerateArray()
-                .Single(o => o.GetProperty("active").GetBoolean() && o.GetProperty("tag").GetString() == "Player" && !o.GetProperty("path").GetString()!.Contains("/Cab"));
-            Assert.Equal($"Levels/Level{level}/{PlaythroughScripts.MachineObjectOf(script)}", machine.GetProperty("path").GetString());
-            if (level == 5) Assert.Contains("Level Tamamlandı", root.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        using var doc = Replay(level, script, frames);
+        var root = doc.RootElement;
+        Assert.Equal("dozer", root.GetProperty("scene").GetString());
+        Assert.Equal(frames, root.GetProperty("frames").GetInt32());
+        var ints = root.GetProperty("store").GetProperty("ints");
+        Assert.Equal(1, ints.GetProperty("TotalPassed").GetInt32());
+        Assert.Equal(3, ints.GetProperty("Star" + level).GetInt32());
+        Assert.False(ints.TryGetProperty("TotalFailed", out _), "the level was not lost");
+        // The playing machine is the level's own, and it was frozen at the finish.
+        var machine = root.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("active").GetBoolean() && o.GetProperty("tag").GetString() == "Player" && !o.GetProperty("path").GetString()!.Contains("/Cab"));
+        Assert.Equal($"Levels/Level{level}/{PlaythroughScripts.MachineObjectOf(script)}", machine.GetProperty("path").GetString());
+        if (level == 5) Assert.Contains("Level Tamamlandı", root.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
     }
 
     /// <summary>Levels whose gamepad play differs from the keyboard's (another button, a stick, a trigger): each has a script of pad input alone.</summary>
@@ -57,18 +44,23 @@ public class PlaythroughTests
         // No key of the keyboard: only the pad's buttons, its sticks (the driving axes, on-screen joysticks) and triggers.
         foreach (var line in File.ReadLines(script))
             Assert.False(line.Split(' ') is [_, "key", ..] or [_, "button", ..] or [_, "mouse", ..], $"{Path.GetFileName(script)}: {line}");
-        int frames = RunLength(script);
-        var dir = Directory.CreateTempSubdirectory("heavyyard-padplay-").FullName;
+        using var doc = Replay(level, script, RunLength(script));
+        var ints = doc.RootElement.GetProperty("store").GetProperty("ints");
+        Assert.Equal(1, ints.GetProperty("TotalPassed").GetInt32());
+        Assert.Equal(3, ints.GetProperty("Star" + level).GetInt32());
+    }
+
+    /// <summary>Plays the level headless through the command line with the script and returns its report.</summary>
+    private static JsonDocument Replay(int level, string script, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("heavyyard-playthrough-").FullName;
         try
         {
             var report = Path.Combine(dir, "report.json");
             var (code, stderr) = RunGame(dir, "--headless", "--scene", "dozer", "--level", level.ToString(),
                 "--input", script, "--frames", frames.ToString(), "--report", report);
             Assert.True(code == 0, $"exit {code}: {stderr}");
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var ints = doc.RootElement.GetProperty("store").GetProperty("ints");
-            Assert.Equal(1, ints.GetProperty("TotalPassed").GetInt32());
-            Assert.Equal(3, ints.GetProperty("Star" + level).GetInt32());
+            return JsonDocument.Parse(File.ReadAllText(report));
         }
         finally
         {
