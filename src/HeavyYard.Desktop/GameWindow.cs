@@ -36,13 +36,13 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         // shown: asking the system when the process began costs the start a few milliseconds.
         long windowOpenAt = 0, readyAt = 0, firstFrameAt = 0;
         var assets = GameSetup.AssetsDir(_o);
-        int msaaLevel = _o.Quality ?? 1;
+        bool msaa = WindowSampling.Choose(_o.Quality, _o.Quality == null ? WindowSampling.Read(WindowSampling.FilePath) : null);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ComposeTable.SkipUnlessChosen();
         var start = WindowlessStart.Begin(_o, assets, () => clock.Elapsed.TotalSeconds, _display);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (QualityProfile.For(msaaLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DisplayChoice.Default.Width, DisplayChoice.Default.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -138,6 +138,11 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             if (frame > 60) fpsFrames++;
             if (_run.ShouldStop(frame)) break;
         }
+
+        // A quality chosen in play whose anti-aliasing the window lacks (or no longer needs) takes the next start's window.
+        bool wanted = QualityProfile.For(world.Quality.Level).Msaa;
+        if (_o.Quality == null && wanted != msaa && !WindowSampling.Keep(WindowSampling.FilePath, wanted))
+            world.Log.Write($"could not keep the window's anti-aliasing in {WindowSampling.FilePath}");
 
         if (_o.ScreenshotFile != null)
         {
