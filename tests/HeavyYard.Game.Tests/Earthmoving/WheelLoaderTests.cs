@@ -60,32 +60,21 @@ public class WheelLoaderTests
         }
     }
 
-    [Fact]
-    public void The_hand_brake_adds_its_torque_over_the_motor_and_its_release_restores_the_drive_at_once()
+    // A pad's A is the hand brake too, as its left trigger is the pedal.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hand_brake_adds_its_torque_over_the_motor_and_its_release_restores_the_drive_at_once(bool pad)
     {
         using var r = new Rig();
         r.Y.Host.SetAxis("Vertical", 1f);
         r.Y.Host.Step(30);
-        r.Y.Host.KeyDown(KeyCode.LeftShift);
+        if (pad) r.Y.Host.PadDown(PadButton.A); else r.Y.Host.KeyDown(KeyCode.LeftShift);
         r.Y.Host.Step(3);
         foreach (var w in r.Rear) { Assert.Equal(r.Car.maxBrake, w.BrakeTorque); Assert.Equal(r.Car.maxAccel, w.MotorTorque, 2); }
-        r.Y.Host.KeyUp(KeyCode.LeftShift);
+        if (pad) r.Y.Host.PadUp(PadButton.A); else r.Y.Host.KeyUp(KeyCode.LeftShift);
         r.Y.Host.Step();
         foreach (var w in r.Rear) { Assert.Equal(0f, w.BrakeTorque); Assert.Equal(r.Car.maxAccel, w.MotorTorque, 2); }
-    }
-
-    [Fact]
-    public void A_pads_A_is_the_hand_brake_too_as_its_left_trigger_is_the_pedal()
-    {
-        using var r = new Rig();
-        r.Y.Host.SetAxis("Vertical", 1f);
-        r.Y.Host.Step(30);
-        r.Y.Host.PadDown(PadButton.A);
-        r.Y.Host.Step(3);
-        foreach (var w in r.Rear) { Assert.Equal(r.Car.maxBrake, w.BrakeTorque); Assert.Equal(r.Car.maxAccel, w.MotorTorque, 2); }
-        r.Y.Host.PadUp(PadButton.A);
-        r.Y.Host.Step();
-        foreach (var w in r.Rear) Assert.Equal(0f, w.BrakeTorque);
     }
 
     [Fact]

@@ -102,15 +102,7 @@ public class JointTests
         // and stop dead there, in hops; the limit's own speed now reaches the solver.
         var host = Host();
         var w = host.World;
-        var (_, boomBody) = Box(w, new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 100f, name: "Boom");
-        boomBody.IsKinematic = true;
-        var (hook, hookBody) = Box(w, new Vector3(0, 7, 0), new Vector3(0.4f, 0.4f, 0.4f), mass: mass, name: "Hook");
-        var j = hook.AddComponent<ConfigurableJoint>();
-        j.ConnectedBody = boomBody;
-        j.AutoConfigureConnectedAnchor = false;
-        j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-        j.YMotion = ConfigurableJointMotion.Limited;
-        j.LinearLimit = new SoftJointLimit(3f);
+        var (hook, hookBody, j) = Rope(w, boomY: 10f, hookY: 7f, mass, limit: 3f);
         Steps(host, 50);
         var speeds = new List<float>();
         for (int i = 1; i <= 50; i++)
@@ -134,21 +126,28 @@ public class JointTests
         var host = Host();
         var w = host.World;
         Ground(w);
-        var (_, boomBody) = Box(w, new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 100f, name: "Boom");
-        boomBody.IsKinematic = true;
-        var (hook, _) = Box(w, new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f), mass: 20f, name: "Hook");
-        var j = hook.AddComponent<ConfigurableJoint>();
-        j.ConnectedBody = boomBody;
-        j.AutoConfigureConnectedAnchor = false;
-        j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-        j.YMotion = ConfigurableJointMotion.Limited;
-        j.LinearLimit = new SoftJointLimit(4.8f);
+        var (hook, _, j) = Rope(w, boomY: 5f, hookY: 0.2f, mass: 20f, limit: 4.8f);
         Steps(host, 30);
         for (int i = 1; i <= 50; i++) { j.LinearLimit = new SoftJointLimit(4.8f + i * 0.03f); Steps(host, 1); }
         Assert.Equal(0.2f, hook.Transform.Position.Y, 0.02f);  // the slack rope lies on it
         for (int i = 1; i <= 100; i++) { j.LinearLimit = new SoftJointLimit(6.3f - i * 0.03f); Steps(host, 1); }
         Steps(host, 25);
         Assert.Equal(5f - 3.3f, hook.Transform.Position.Y, 0.05f);
+    }
+
+    /// <summary>A hook hung from a kinematic boom head by a rope: a joint free only along the vertical, up to the limit.</summary>
+    private static (SceneObject Hook, Rigidbody HookBody, ConfigurableJoint Joint) Rope(World w, float boomY, float hookY, float mass, float limit)
+    {
+        var (_, boomBody) = Box(w, new Vector3(0, boomY, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 100f, name: "Boom");
+        boomBody.IsKinematic = true;
+        var (hook, hookBody) = Box(w, new Vector3(0, hookY, 0), new Vector3(0.4f, 0.4f, 0.4f), mass: mass, name: "Hook");
+        var j = hook.AddComponent<ConfigurableJoint>();
+        j.ConnectedBody = boomBody;
+        j.AutoConfigureConnectedAnchor = false;
+        j.XMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.YMotion = ConfigurableJointMotion.Limited;
+        j.LinearLimit = new SoftJointLimit(limit);
+        return (hook, hookBody, j);
     }
 
     [Fact]
