@@ -131,6 +131,8 @@ internal sealed class WindowlessStart
     private void CompileFirstScene(DesktopOptions o, string assets)
     {
         var library = _library = GameSetup.Library(assets);
+        // A returning start reads its scenes compiled, not from YAML; the play scene's first load too.
+        library.PlanCacheDir = PreferencesStore.CacheFile("scenes");
         if (!library.SceneNames().Contains(o.Scene)) return; // the load says it is unknown
         var first = new YamlSceneSource(library, o.Scene);
         // A scene that does not compile is reported by the load, which compiles it again.

@@ -30,6 +30,12 @@ public sealed class AssetLibrary
     public string PrefabsDir => Path.Combine(AssetsDir, "prefabs");
     public string MaterialsDir => Path.Combine(AssetsDir, "materials");
 
+    /// <summary>
+    /// Where compiled scenes are kept between runs (a cache folder), or null to compile from the
+    /// files every run. Set before the first load.
+    /// </summary>
+    public string? PlanCacheDir { get; set; }
+
     /// <summary>Most prefabs a scene may nest inside each other.</summary>
     public int MaxPrefabDepth { get; init; } = 16;
     /// <summary>Most objects one scene may create.</summary>

@@ -77,6 +77,7 @@ public sealed class ComponentRegistry
     public bool TryGetComponentType(string name, out Type type) => _components.TryGetValue(name, out type!);
     public bool TryGetDataType(string name, out Type type) => _data.TryGetValue(name, out type!);
     public bool IsDataRegistered(Type type) => _dataFactories.ContainsKey(type);
+    internal bool IsComponentRegistered(Type type) => _componentFactories.ContainsKey(type);
 
     /// <summary>A new, unattached component of a registered type.</summary>
     public Component Create(Type type) =>

@@ -282,7 +282,7 @@ internal sealed partial class SceneCompiler
     }
 
     /// <summary>Public operations of the component's own classes; an object offers only SetActive.</summary>
-    private static bool Callable(MethodInfo m, Type target)
+    internal static bool Callable(MethodInfo m, Type target)
     {
         if (target == typeof(SceneObject)) return m.Name == nameof(SceneObject.SetActive);
         var decl = m.DeclaringType;

@@ -91,7 +91,7 @@ internal sealed partial class SceneCompiler
             if (v.Kind != YamlKind.Scalar) return Wrong(v, c, $"a {type.Name} name");
             var asset = lookup(v.Value!);
             if (asset == null) { Error($"unknown {type.Name}", FileOf(c), v.Line, v.Value); return null; }
-            return new ConstSpec(asset);
+            return new ConstSpec(asset) { AssetName = v.Value };
         }
         if (IsDataType(type)) return CompileData(v, type, c);
 

@@ -18,6 +18,8 @@ internal sealed class ConstSpec : ValueSpec
 {
     public ConstSpec(object? value) { Value = value; }
     public object? Value { get; }
+    /// <summary>The name a shared asset was looked up by, so a kept plan can look it up again.</summary>
+    public string? AssetName { get; init; }
     public override object? Make(BuildContext ctx, object? existing) => Value;
 }
 
@@ -36,6 +38,8 @@ internal sealed class ListSpec : ValueSpec
 
     /// <summary>The items, for a finished plan to share their constants in place.</summary>
     internal ValueSpec[] Items => _items;
+    internal Type ElementType => _elementType;
+    internal bool IsArray => _array;
 
     public override object? Make(BuildContext ctx, object? existing)
     {

@@ -34,12 +34,30 @@ public sealed class YamlSceneSource : ISceneSource
     /// <summary>Drops the compiled copy so the next load reads the files again.</summary>
     public void Invalidate() { lock (_gate) _plan = null; }
 
+    /// <summary>Whether the plan in use was read from the copy kept in <see cref="AssetLibrary.PlanCacheDir"/> rather than compiled.</summary>
+    public bool FromCache { get; private set; }
+
+    private Thread? _cacheWrite;
+
+    /// <summary>Waits until the copy the last compile keeps is written (or given up).</summary>
+    public void WaitForKeptCopy() => _cacheWrite?.Join();
+
     private ScenePlan GetPlan()
     {
         lock (_gate)
         {
             if (_plan != null && !_stamps.Any(s => _library.IsStale(s.File, s.Time, s.Length)) && !MaterialsChanged())
                 return _plan;
+            // A plan changed in this run is compiled: the kept copy would be as stale as the one in memory.
+            if (_plan == null && _library.PlanCacheDir is { } dir
+                && PlanCache.TryRead(CachePath(dir), _library, Path, MaterialStamp, out var key) is { } kept)
+            {
+                _plan = kept;
+                _stamps = key!.Files.ToList();
+                _materialStamp = key.MaterialStamp;
+                FromCache = true;
+                return _plan;
+            }
             var errors = new SceneErrors();
             ScenePlan? plan;
             IReadOnlyCollection<string> files;
@@ -49,8 +67,32 @@ public sealed class YamlSceneSource : ISceneSource
             _plan = plan!;
             _stamps = files.Select(f => { var (t, l) = AssetLibrary.Stamp(f); return (f, t, l); }).ToList();
             _materialStamp = MaterialStamp();
+            FromCache = false;
+            if (_library.PlanCacheDir is { } cacheDir) Keep(cacheDir, _plan, new PlanKey(_library.AssetsDir, Path, _stamps, _materialStamp));
             return _plan;
         }
+    }
+
+    /// <summary>Writes the kept copy on a thread of its own: the load that compiled it does not wait.</summary>
+    private void Keep(string dir, ScenePlan plan, PlanKey key)
+    {
+        var path = CachePath(dir);
+        // Builds only read a finished plan, so the writer can read it beside them. A copy that cannot
+        // be written is no copy: the next run compiles the files as this one did.
+        var registry = _library.Registry;
+        var t = new Thread(() => PlanCache.Write(path, plan, key, registry)) { IsBackground = true, Name = "keep plan " + Name };
+        _cacheWrite = t;
+        t.Start();
+    }
+
+    /// <summary>One file per scene and assets folder (two folders' scenes of one name do not share it).</summary>
+    private string CachePath(string dir) => System.IO.Path.Combine(dir, $"{Name}-{StableHash(_library.AssetsDir):x8}.plan");
+
+    private static uint StableHash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s) h = (h ^ c) * 16777619;
+        return h;
     }
 
     private string _materialStamp = "";
