@@ -109,7 +109,9 @@ internal sealed class GameRun : IDisposable
 /// steps are milliseconds from the process's start: the window open, the world and fonts ready
 /// (made while the window opened), the first frame drawn. Beside the resident memory, the parts the
 /// program holds itself: the managed heap's committed memory and the C heap's bytes in use (negative
-/// where the C library cannot say).
+/// where the C library cannot say). The frame times of the steady part: median, 95th and 99th
+/// percentiles and the longest, in milliseconds.
 /// </summary>
 internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls, double DrawBytesPerFrame,
-    double WindowOpenMs = 0, double ReadyMs = 0, double GcCommittedMb = 0, double CHeapMb = 0);
+    double WindowOpenMs = 0, double ReadyMs = 0, double GcCommittedMb = 0, double CHeapMb = 0,
+    double FrameP50Ms = 0, double FrameP95Ms = 0, double FrameP99Ms = 0, double FrameMaxMs = 0);

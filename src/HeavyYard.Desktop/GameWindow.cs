@@ -116,8 +116,9 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             HeapCompaction.Compact();
         });
 
-        double fpsStart = 0;
+        double fpsStart = 0, frameStart = 0;
         int fpsFrames = 0, frame = 0;
+        var frameTimes = new FrameTimes();
         while (!Raylib.WindowShouldClose())
         {
             // F11 is the settings' display mode too, so the choice is kept for the next run.
@@ -134,8 +135,14 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             if (firstFrameAt == 0) firstFrameAt = DateTime.UtcNow.Ticks;
             if (frame == 1) KeepFirstFrameStates(ahead);
             // Frame rate over the steady part of the run, after the first second of warm-up.
-            if (frame == 60) { fpsStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
-            if (frame > 60) fpsFrames++;
+            if (frame == 60) { fpsStart = frameStart = clock.Elapsed.TotalSeconds; _measureDraws = true; }
+            if (frame > 60)
+            {
+                fpsFrames++;
+                double now = clock.Elapsed.TotalSeconds;
+                frameTimes.Add((now - frameStart) * 1000.0);
+                frameStart = now;
+            }
             if (_run.ShouldStop(frame)) break;
         }
 
@@ -158,7 +165,8 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         var timing = new RunTiming(fpsFrames > 0 && secs > 0 ? fpsFrames / secs : 0, SinceStart(firstFrameAt),
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
             _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, SinceStart(windowOpenAt), SinceStart(readyAt),
-            GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), CHeap.InUseBytes() / (1024.0 * 1024.0));
+            GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), CHeap.InUseBytes() / (1024.0 * 1024.0),
+            frameTimes.Percentile(0.5), frameTimes.Percentile(0.95), frameTimes.Percentile(0.99), frameTimes.Percentile(1));
         return _run.Finish(timing);
     }
 

@@ -52,6 +52,10 @@ internal static class RunReport
             w.WriteNumber("meshes", timing.MeshesUploaded);
             w.WriteNumber("drawCalls", timing.DrawCalls);
             w.WriteNumber("drawBytesPerFrame", Math.Round(timing.DrawBytesPerFrame, 1));
+            w.WriteNumber("frameP50Ms", Math.Round(timing.FrameP50Ms, 2));
+            w.WriteNumber("frameP95Ms", Math.Round(timing.FrameP95Ms, 2));
+            w.WriteNumber("frameP99Ms", Math.Round(timing.FrameP99Ms, 2));
+            w.WriteNumber("frameMaxMs", Math.Round(timing.FrameMaxMs, 2));
             w.WriteEndObject();
         }
         w.WriteEndObject();
