@@ -114,4 +114,4 @@ internal sealed class GameRun : IDisposable
 /// </summary>
 internal sealed record RunTiming(double Fps, double FirstFrameMs, double RssMb, int MeshesUploaded, int DrawCalls, double DrawBytesPerFrame,
     double WindowOpenMs = 0, double ReadyMs = 0, double GcCommittedMb = 0, double CHeapMb = 0,
-    double FrameP50Ms = 0, double FrameP95Ms = 0, double FrameP99Ms = 0, double FrameMaxMs = 0);
+    double FrameP50Ms = 0, double FrameP95Ms = 0, double FrameP99Ms = 0, double FrameMaxMs = 0, int ShaderBuilds = 0);

@@ -166,7 +166,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0), _scene.MeshCount, _scene.DrawCalls,
             _drawsMeasured > 0 ? _drawAllocated / (double)_drawsMeasured : 0, SinceStart(windowOpenAt), SinceStart(readyAt),
             GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0), CHeap.InUseBytes() / (1024.0 * 1024.0),
-            frameTimes.Percentile(0.5), frameTimes.Percentile(0.95), frameTimes.Percentile(0.99), frameTimes.Percentile(1));
+            frameTimes.Percentile(0.5), frameTimes.Percentile(0.95), frameTimes.Percentile(0.99), frameTimes.Percentile(1), _scene.ShaderBuilds);
         return _run.Finish(timing);
     }
 

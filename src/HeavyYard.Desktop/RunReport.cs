@@ -51,6 +51,7 @@ internal static class RunReport
             w.WriteNumber("cHeapMb", Math.Round(timing.CHeapMb, 1));
             w.WriteNumber("meshes", timing.MeshesUploaded);
             w.WriteNumber("drawCalls", timing.DrawCalls);
+            w.WriteNumber("shaderBuilds", timing.ShaderBuilds);
             w.WriteNumber("drawBytesPerFrame", Math.Round(timing.DrawBytesPerFrame, 1));
             w.WriteNumber("frameP50Ms", Math.Round(timing.FrameP50Ms, 2));
             w.WriteNumber("frameP95Ms", Math.Round(timing.FrameP95Ms, 2));

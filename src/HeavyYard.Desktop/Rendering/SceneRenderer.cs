@@ -107,24 +107,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool ShadersValid => _programs.Probe() && _skyGrid.Valid;
     public int MeshCount => _meshes.Count;
 
-    /// <summary>The lit shader's builds alive now.</summary>
-    public int LitBuilds => _programs.Count;
+    /// <summary>The lit and sky shaders' builds alive now (each holds its compiled code in the driver).</summary>
+    public int ShaderBuilds => _programs.Count + _skyGrid.Count;
 
     /// <summary>A scene has loaded: what is drawn from here on is what the next trim keeps.</summary>
     public void SceneLoaded()
     {
         _programs.Mark();
+        _skyGrid.Mark();
         _meshes.Mark();
     }
 
     /// <summary>
-    /// Once a scene has played a little: frees the lit builds and the GPU meshes its frames never
+    /// Once a scene has played a little: frees the lit and sky builds and the GPU meshes its frames never
     /// drew with since it loaded (the previous scene's, the probe) and the surface pictures made
     /// ahead that no material took.
     /// </summary>
     public void TrimUnused()
     {
         _programs.Trim();
+        _skyGrid.Trim();
         _meshes.Trim();
         TextureLibrary.DropAhead();
     }

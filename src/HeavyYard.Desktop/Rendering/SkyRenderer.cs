@@ -20,13 +20,12 @@ internal sealed unsafe class SkyRenderer : IDisposable
     /// <summary>Cloud cover starts at this height of the view ray (its sine of elevation); a margin for the cells' bulge.</summary>
     private const float CloudFloor = 0.01f - 0.02f;
 
-    private const int Sun = 1, Clouds = 2;
+    private const int Sun = SkyBuild.Sun, Clouds = SkyBuild.Clouds;
     public const int Builds = 4;
     /// <summary>A cell the ground covers entirely: nothing of the sky there would pass the depth test.</summary>
     private const byte Hidden = 255;
-    private readonly Shader[] _builds = new Shader[Builds];
-    private readonly int[] _invVP = new int[4], _top = new int[4], _horizon = new int[4], _bottom = new int[4],
-        _sunDir = new int[4], _sunColor = new int[4], _exposure = new int[4], _fog = new int[4], _cloudTime = new int[4];
+    // Made as cells first need them, like the lit builds: a sky the sun never shows in keeps two of the four.
+    private readonly BuildSet<SkyBuild> _builds = new(Builds, b => new SkyBuild(b));
     private readonly Texture2D _cloudNoise = CloudNoise.Create();
 
     // The corners' view rays this frame (normalised), and each cell's build.
@@ -36,34 +35,20 @@ internal sealed unsafe class SkyRenderer : IDisposable
     public const int MaxCovers = 8;
     private readonly byte[] _cornerCovers = new byte[(Columns + 1) * (Rows + 1)];
 
-    public SkyRenderer()
-    {
-        for (int b = 0; b < Builds; b++)
-        {
-            var defines = ((b & Sun) != 0 ? "#define SUN\n" : "") + ((b & Clouds) != 0 ? "#define CLOUDS\n" : "");
-            var sh = _builds[b] = Raylib.LoadShaderFromMemory(WithDefines(Shaders.SkyVertex, defines), WithDefines(Shaders.SkyFragment, defines));
-            _invVP[b] = Loc(sh, "invViewProj"); _top[b] = Loc(sh, "skyTop"); _horizon[b] = Loc(sh, "skyHorizon");
-            _bottom[b] = Loc(sh, "skyBottom"); _sunDir[b] = Loc(sh, "sunDir"); _sunColor[b] = Loc(sh, "sunColor");
-            _exposure[b] = Loc(sh, "exposure"); _fog[b] = Loc(sh, "fogColor"); _cloudTime[b] = Loc(sh, "cloudTime");
-        }
-    }
-
-    private static string WithDefines(string source, string defines) =>
-        source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
-
-    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
-
     /// <summary>The builds the last <see cref="Draw"/> drew with, a bit each.</summary>
     public int LastBuilds { get; private set; }
 
-    public bool Valid
-    {
-        get
-        {
-            for (int b = 0; b < Builds; b++) if (!Raylib.IsShaderValid(_builds[b])) return false;
-            return true;
-        }
-    }
+    /// <summary>Whether the driver takes the shader: the plainest build, made without counting as drawn with.</summary>
+    public bool Valid => _builds.Make(0).Valid;
+
+    /// <summary>The builds alive now.</summary>
+    public int Count => _builds.Count;
+
+    /// <summary>A scene has loaded: only the builds drawn with from here on stay at the next trim.</summary>
+    public void Mark() => _builds.Mark();
+
+    /// <summary>Frees the builds not drawn with since the last mark; one needed again is built again.</summary>
+    public int Trim() => _builds.Trim();
 
     /// <summary>
     /// The sky for a camera basis already in GL space (right and up scaled by the half-angle
@@ -95,16 +80,17 @@ internal sealed unsafe class SkyRenderer : IDisposable
         {
             if (!Uses(b)) continue;
             LastBuilds |= 1 << b;
-            var sh = _builds[b];
-            Raylib.SetShaderValueMatrix(sh, _invVP[b], m);
-            SetVec3(sh, _top[b], sky.TopColor);
-            SetVec3(sh, _horizon[b], sky.HorizonColor);
-            SetVec3(sh, _bottom[b], sky.BottomColor);
-            Raylib.SetShaderValue(sh, _exposure[b], &exposure, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(sh, _fog[b], &fog, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(sh, _sunDir[b], &sunDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(sh, _sunColor[b], &sunColor, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(sh, _cloudTime[b], &time, ShaderUniformDataType.Float);
+            var build = _builds.Get(b);
+            var sh = build.Shader;
+            Raylib.SetShaderValueMatrix(sh, build.InvVP, m);
+            SetVec3(sh, build.Top, sky.TopColor);
+            SetVec3(sh, build.Horizon, sky.HorizonColor);
+            SetVec3(sh, build.Bottom, sky.BottomColor);
+            Raylib.SetShaderValue(sh, build.Exposure, &exposure, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, build.Fog, &fog, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, build.SunDir, &sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, build.SunColor, &sunColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(sh, build.CloudTime, &time, ShaderUniformDataType.Float);
             Raylib.BeginShaderMode(sh);
             if ((b & Clouds) != 0) Rlgl.SetTexture(_cloudNoise.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -135,7 +121,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_builds[build]);
+        Raylib.BeginShaderMode(_builds.Get(build).Shader);
         if ((build & Clouds) != 0) Rlgl.SetTexture(_cloudNoise.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -214,7 +200,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _builds) Raylib.UnloadShader(b);
+        _builds.Dispose();
         Raylib.UnloadTexture(_cloudNoise);
     }
 }

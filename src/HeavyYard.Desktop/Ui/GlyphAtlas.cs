@@ -39,6 +39,7 @@ internal sealed unsafe class GlyphAtlas
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
         CoverageOnly(ref image);
+        CropToGlyphs(ref image, recs, codepoints.Length);
         // Only the atlas is drawn from; the glyphs' own pictures would sit in memory unused.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -48,6 +49,36 @@ internal sealed unsafe class GlyphAtlas
         Raylib.ImageMipmaps(&image);
         return new GlyphAtlas(glyphs, recs, image, size, codepoints.Length);
     }
+
+    // Rows kept blank below the lowest glyph, so the mipmaps a text is drawn from are the same as the
+    // uncropped atlas's (each level's filter reads a few rows past a glyph); the height stays a
+    // multiple of it, so every level halves evenly.
+    private const int CropStep = 64;
+
+    /// <summary>
+    /// The atlas without the empty rows below its glyphs: it is packed into a square (or half of one) far
+    /// taller than the game's glyphs fill, and each empty row is kept with its mipmaps for the whole run.
+    /// </summary>
+    internal static void CropToGlyphs(ref RlImage image, Rectangle* recs, int count)
+    {
+        int height = CroppedHeight(GlyphBottom(recs, count), image.Height);
+        if (height < image.Height && image.Mipmaps == 1) Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, height));
+    }
+
+    /// <summary>The lowest row any glyph reaches.</summary>
+    private static float GlyphBottom(Rectangle* recs, int count)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return bottom;
+    }
+
+    /// <summary>The atlas's height once cropped below <paramref name="bottom"/>: never taller than it was.</summary>
+    internal static int CroppedHeight(float bottom, int height) =>
+        Math.Min(height, ((int)MathF.Ceiling(bottom) + CropStep + CropStep - 1) / CropStep * CropStep);
+
+    /// <summary>The atlas's size and its lowest glyph row, until it is uploaded.</summary>
+    internal (int Width, int Height, float GlyphBottom) Extent => (_image.Width, _image.Height, GlyphBottom(_recs, _count));
 
     /// <summary>The grey-and-alpha atlas (grey white everywhere) as its alpha alone.</summary>
     private static void CoverageOnly(ref RlImage image)
