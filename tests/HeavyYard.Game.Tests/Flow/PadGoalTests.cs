@@ -39,7 +39,7 @@ public partial class PadGoalTests
         { 11, "M", "Back" },
         { 14, "Tab", "hold Back" },
         { 16, "Left Shift", "A" },
-        { 19, "Ctrl+I", "left stick up" }, { 19, "Ctrl+L", "left stick right" },
+        { 19, "Ctrl+I", "right stick up" }, { 19, "Ctrl+L", "right stick right" },
         { 20, "Shift+E", "R-stick" },
         { 21, "R", "RB" },
         { 23, "B", "right stick right" }, { 23, "R", "RB" },
@@ -142,7 +142,7 @@ public partial class PadGoalTests
     // Level, a row of its machine's list, how it reads on a pad, and for a stick one of the row's keys,
     // the stick's words for it and the part they move.
     [Theory]
-    [InlineData(19, "loader arm up / down", "Left stick up / down", "Ctrl+I", "left stick up", "Backhoe/LoaderArm")]
+    [InlineData(19, "loader arm up / down", "Right stick up / down", "Ctrl+I", "right stick up", "Backhoe/LoaderArm")]
     [InlineData(18, "loader arm up / down", "B + Key I / Key K", null, null, null)] // a driving level: the left stick only drives
     [InlineData(18, "dipper out / in", "Right stick up / down", "Shift+U", "right stick up", "Backhoe/SideShift/Swing/Boom/Dipper")]
     [InlineData(18, "swing the rear arm", "LT + Key J / Key L", null, null, null)] // the middle joystick: no stick reaches it
@@ -197,11 +197,13 @@ public partial class PadGoalTests
         Assert.Equal(before, cam.LookBack);
     }
 
-    // Levels where the pad's left stick only drives: the part a joystick of the left stick would move.
+    // Levels where the pad's left stick only drives: the part a joystick of the left stick would move
+    // (the loaded backhoe with its bucket down pulls away slowly at part throttle: it gets a full one).
     [Theory]
-    [InlineData(23, "Excavator/Body")]      // the excavator beside the truck would swing
-    [InlineData(18, "Backhoe/LoaderArm")]   // the loader would rise as the backhoe drives on
-    public void The_pads_left_stick_drives_the_machine_and_leaves_the_joysticks_alone(int level, string part)
+    [InlineData(23, "Excavator/Body", 0.6f)]      // the excavator beside the truck would swing
+    [InlineData(18, "Backhoe/LoaderArm", 0.6f)]   // the loader would rise as the backhoe drives on
+    [InlineData(19, "Backhoe/LoaderArm/Plate", 1f)] // steering right would tip the carried rocks
+    public void The_pads_left_stick_drives_the_machine_and_leaves_the_joysticks_alone(int level, string part, float throttle)
     {
         var play = Level(level);
         var moved = play.Find(part).Transform;
@@ -209,9 +211,9 @@ public partial class PadGoalTests
         var ui = UiSystem.Of(play.World);
         for (int f = 0; f < 60; f++)
         {
-            ui.SetGamepadSticks(new Vector2(1f, 0.6f), Vector2.Zero);
+            ui.SetGamepadSticks(new Vector2(1f, throttle), Vector2.Zero);
             play.Host.Input.SetAxis(InputState.Horizontal, 1f);
-            play.Host.Input.SetAxis(InputState.Vertical, 0.6f);
+            play.Host.Input.SetAxis(InputState.Vertical, throttle);
             play.Host.Step();
         }
         Assert.True(Quaternion.Dot(before, moved.LocalRotation) > 0.99999f, $"{part} moved");
