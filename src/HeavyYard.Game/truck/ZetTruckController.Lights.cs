@@ -28,7 +28,7 @@ public sealed partial class ZetTruckController
             else if (a <= -1) { SetLight(braceBL, false); SetLight(braceBR, false); }
         }
 
-        if (input.GetKeyDown(headlightsKey))
+        if (input.GetKeyDown(headlightsKey) || input.GetKeyDown(alsoHeadlightsKey))
         {
             bool on = headlightsKey_Bool;
             for (int i = 0; i < headlights.Count; i++) SetLight(headlights[i], on);
@@ -39,7 +39,7 @@ public sealed partial class ZetTruckController
             headlightsKey_Bool = !on;
         }
 
-        if (input.GetKeyDown(trunSignalKey))
+        if (input.GetKeyDown(trunSignalKey) || input.GetKeyDown(alsoTurnSignalKey))
         {
             if (trunSignal_Bool)
             {

@@ -38,6 +38,8 @@ public sealed partial class ZetTruckController : Component
     public KeyCode sportMotor;
     public KeyCode braceKeye;
     public KeyCode headlightsKey, trunSignalKey;
+    /// <summary>Second keys for the lights, the signals and sport torque: ones a gamepad button presses (X, LB, RB).</summary>
+    public KeyCode alsoHeadlightsKey = KeyCode.None, alsoTurnSignalKey = KeyCode.None, alsoSportMotor = KeyCode.None;
     public bool trunSignal_Bool = true, headlightsKey_Bool = true;
     public bool bracKeye_Bool = true;
     public float T;
@@ -128,8 +130,10 @@ public sealed partial class ZetTruckController : Component
         }
 
         // The new mode takes effect from the next frame's torque.
-        if (input.GetKeyDown(sportMotor)) spotrMotor_Bool = false;
-        else if (input.GetKeyUp(sportMotor)) spotrMotor_Bool = true;
+        // Either key holds it; it ends when the last one held comes up.
+        if (input.GetKeyDown(sportMotor) || input.GetKeyDown(alsoSportMotor)) spotrMotor_Bool = false;
+        else if ((input.GetKeyUp(sportMotor) || input.GetKeyUp(alsoSportMotor)) && !input.GetKey(sportMotor) && !input.GetKey(alsoSportMotor))
+            spotrMotor_Bool = true;
     }
 
     private void Steer()

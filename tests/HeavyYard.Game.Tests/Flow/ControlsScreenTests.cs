@@ -87,7 +87,10 @@ public class ControlsScreenTests
     [InlineData(6, "dump body up / down", "RB / LB")]
     [InlineData(6, "show / hide this list", "Back")]
     [InlineData(2, "drive mode / arm mode", "hold Back")]
-    [InlineData(0, "sport torque while held", "Key Left Shift")]
+    [InlineData(0, "sport torque while held", "RB")]
+    [InlineData(0, "headlights", "X")]
+    [InlineData(0, "turn signals", "LB")]
+    [InlineData(0, "raise the ride height", "Key R")]
     [InlineData(7, "swing the upper body left / right", "Key J / Key L")]
     public void Rows_name_the_gamepad_buttons_that_work_them(int page, string action, string pad)
     {
@@ -187,14 +190,15 @@ public class ControlsScreenTests
         try
         {
             // Run 1, from the main menu with the gamepad alone: Settings, Controls, every machine's
-            // keys, the truck's "show / hide this list" (its 12th bound row), RB for it, back.
+            // keys, the truck's "show / hide this list" (its 15th bound row), RB for it (over the second
+            // sport-torque key: every pad button has work in a truck), back.
             int f = 10;
             var lines = new List<string>();
             lines.AddRange(Pad(ref f, 4, "A", "DpadDown", "DpadDown", "DpadDown", "DpadDown", "DpadDown", "A"));
             // The tab's rows before it: Reset keys, km/h, mph, the three on-screen choices.
             lines.AddRange(Pad(ref f, 4, new[] { "DpadRight", "DpadRight", "DpadRight", "A" }.Concat(Enumerable.Repeat("DpadDown", 8)).Append("A").ToArray()));
             f += 90; // the controls scene loads
-            lines.AddRange(Pad(ref f, 4, Enumerable.Repeat("DpadDown", 12).Concat(new[] { "A", "RB", "B" }).ToArray()));
+            lines.AddRange(Pad(ref f, 4, Enumerable.Repeat("DpadDown", 15).Concat(new[] { "A", "RB", "B" }).ToArray()));
             string script = Path.Combine(dir, "walk.txt");
             File.WriteAllLines(script, lines);
             string report = Path.Combine(dir, "walk.json");
