@@ -43,6 +43,8 @@ public sealed class ControlsScreen : Component
     public Color conflictColor = new(1f, 0.42f, 0.36f, 1f);
 
     private static readonly Color BoundPlate = Color.FromBytes(34, 49, 64, 255);
+    // Every other row a shade lighter, so the eye keeps to its row across a long page.
+    private static readonly Color BoundPlateAlt = Color.FromBytes(40, 57, 74, 255);
     private static readonly Color FixedPlate = Color.FromBytes(23, 34, 45, 255);
     private static readonly Color WaitingPlate = Color.FromBytes(110, 84, 24, 255);
 
@@ -231,7 +233,7 @@ public sealed class ControlsScreen : Component
             v.Keys.Value = waiting ? (pad ? (_listenSecond ? "press the second button" : "press a button") : (_listenSecond ? "press the second key" : "press a key")) : list.KeysText(i, device);
             v.Keys.Color = !waiting && Conflicts(_page, i) ? conflictColor : keyColor;
             // Opaque, so the focus frame behind a row shows as its outline only.
-            v.Plate.Color = waiting ? WaitingPlate : list.Rows[i].Bound ? BoundPlate : FixedPlate;
+            v.Plate.Color = waiting ? WaitingPlate : !list.Rows[i].Bound ? FixedPlate : i % 2 == 0 ? BoundPlate : BoundPlateAlt;
         }
         if (hint != null)
             hint.Value = _listenRow >= 0
