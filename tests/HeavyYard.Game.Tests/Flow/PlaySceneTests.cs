@@ -385,9 +385,36 @@ public class PlaySceneTests
         f.Host.TapKey(KeyCode.Escape);
         Assert.False(f.Hud("Pause").ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
+        f.Host.Step(Second); // the panel's keys wait a moment after it opens
         f.Host.TapKey(KeyCode.Return); // Next
         f.Host.Step(2);
         Assert.Equal(1, f.Loader.ActiveIndex);
+    }
+
+    [Theory]
+    [InlineData(false)] // won: the finish panel, whose first button is Next
+    [InlineData(true)]  // lost on time: the failed panel, whose first is Retry
+    public void A_hand_brake_tap_as_the_level_ends_presses_no_button_of_its_panel(bool lost)
+    {
+        var f = new PlayFixture(0);
+        f.Host.Step(10);
+        string panel = lost ? "Failed" : "Finish";
+        if (lost) f.Manager.TimeFailed(); else f.Manager.Complete();
+        f.Host.Step();
+        Assert.True(f.Hud(panel).ActiveSelf);
+        f.Host.TapKey(KeyCode.Space);
+        f.Host.PadDown(PadButton.A);
+        f.Host.Step();
+        f.Host.PadUp(PadButton.A);
+        f.Host.Step(2);
+        Assert.True(f.Hud(panel).ActiveSelf, "a tap of the hand brake pressed the panel's button");
+
+        // A moment later the same key is the panel's again.
+        f.Host.Step(Second);
+        f.Host.TapKey(KeyCode.Space);
+        f.Host.Step(2);
+        Assert.False(f.Hud(panel).ActiveSelf);
+        Assert.Equal(lost ? 0 : 1, f.Loader.ActiveIndex);
     }
 }
 

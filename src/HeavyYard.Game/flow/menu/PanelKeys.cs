@@ -18,8 +18,14 @@ public sealed class PanelKeys : Component
     public float margin = 6f;
     public Button? cancel;
     public bool escapeCancels = true;
+    /// <summary>
+    /// Seconds (real time) after the panel shows before its keys act: a panel that opens in the middle
+    /// of play would otherwise take a press of Space or the pad's A, still the hand brake, as its button.
+    /// </summary>
+    public float armSeconds;
 
     private int _focus = -1;
+    private float _shownAt;
     private bool _wasShown;
     private bool _highlight;
     private int _enabledFrame = -1;
@@ -51,13 +57,14 @@ public sealed class PanelKeys : Component
         if (!_wasShown || _enabledFrame == World.Time.FrameCount)
         {
             _wasShown = true;
+            _shownAt = World.Time.UnscaledTime;
             _focus = Next(-1, 1);
             PlaceFocus();
             return;
         }
         // A panel opened over this one hides the highlight until it closes again.
         if (_highlight) ShowFocus(OnTop());
-        if (Held) return;
+        if (Held || World.Time.UnscaledTime - _shownAt < armSeconds) return;
         var input = World.Input;
         int step = 0;
         if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.LeftArrow)) step = -1;
