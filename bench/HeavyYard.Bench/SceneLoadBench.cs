@@ -50,8 +50,30 @@ public static class SceneLoadBench
                 fresh.Add(sw.Elapsed.TotalMilliseconds);
             }
             fresh.Sort();
+            // The same from the kept binary copy a returning start reads (the plan not held in memory).
+            var keptDir = Directory.CreateTempSubdirectory("heavyyard-bench-plans-").FullName;
+            var kept = new List<double>();
+            try
+            {
+                var first = new AssetLibrary(assets, library.Registry) { PlanCacheDir = keptDir };
+                var writer = new YamlSceneSource(first, name);
+                writer.Prepare();
+                writer.WaitForKeptCopy();
+                for (int i = 0; i < 9; i++)
+                {
+                    var h = new HeadlessHost(rethrow: false);
+                    var source = new YamlSceneSource(new AssetLibrary(assets, library.Registry) { PlanCacheDir = keptDir }, name);
+                    h.World.Scenes.Register(source);
+                    sw.Restart();
+                    h.World.Scenes.LoadNow(name);
+                    if (source.FromCache) kept.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+            finally { Directory.Delete(keptDir, recursive: true); }
+            kept.Sort();
             Figures.Print($"scene.load.ms.{name}", times[times.Count / 2], "ms");
             Figures.Print($"scene.load.uncached.ms.{name}", fresh[fresh.Count / 2], "ms");
+            if (kept.Count > 0) Figures.Print($"scene.load.kept.ms.{name}", kept[kept.Count / 2], "ms");
             Figures.Print($"scene.load.cold.ms.{name}", cold, "ms");
             Figures.Print($"scene.objects.{name}", host.World.Objects.Count, "objects");
         }

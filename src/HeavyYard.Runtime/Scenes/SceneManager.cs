@@ -22,6 +22,18 @@ public sealed class SceneManager
     public void Register(ISceneSource scene) => _scenes[scene.Name] = scene;
     public bool IsRegistered(string name) => _scenes.ContainsKey(name);
 
+    /// <summary>
+    /// Every scene lets go of the compiled plan it holds where a copy kept on disk can stand in for
+    /// it (<see cref="YamlSceneSource.ReleasePlan"/>); the number that did.
+    /// </summary>
+    public int ReleaseKeptPlans()
+    {
+        int released = 0;
+        foreach (var scene in _scenes.Values)
+            if (scene is YamlSceneSource yaml && yaml.ReleasePlan()) released++;
+        return released;
+    }
+
     /// <summary>Asks for a load at the end of this frame. Unknown names are logged and ignored.</summary>
     public void Load(string name)
     {

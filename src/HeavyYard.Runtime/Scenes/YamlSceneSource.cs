@@ -34,6 +34,25 @@ public sealed class YamlSceneSource : ISceneSource
     /// <summary>Drops the compiled copy so the next load reads the files again.</summary>
     public void Invalidate() { lock (_gate) _plan = null; }
 
+    /// <summary>
+    /// Lets go of the plan in memory when the copy kept on disk holds it: the next load reads that
+    /// copy (milliseconds; the files are checked as on any read) instead of the plan staying in the
+    /// managed heap through the whole level (the play scene's is ~3 MB). False, and the plan kept,
+    /// while there is no copy: no cache folder, its writing not finished or failed.
+    /// </summary>
+    public bool ReleasePlan()
+    {
+        lock (_gate)
+        {
+            if (_plan == null || !_keptOnDisk) return false;
+            _plan = null;
+            return true;
+        }
+    }
+
+    // Whether the copy on disk was read or written whole for the plan in memory.
+    private volatile bool _keptOnDisk;
+
     /// <summary>Whether the plan in use was read from the copy kept in <see cref="AssetLibrary.PlanCacheDir"/> rather than compiled.</summary>
     public bool FromCache { get; private set; }
 
@@ -56,6 +75,7 @@ public sealed class YamlSceneSource : ISceneSource
                 _stamps = key!.Files.ToList();
                 _materialStamp = key.MaterialStamp;
                 FromCache = true;
+                _keptOnDisk = true;
                 return _plan;
             }
             var errors = new SceneErrors();
@@ -68,6 +88,7 @@ public sealed class YamlSceneSource : ISceneSource
             _stamps = files.Select(f => { var (t, l) = AssetLibrary.Stamp(f); return (f, t, l); }).ToList();
             _materialStamp = MaterialStamp();
             FromCache = false;
+            _keptOnDisk = false;
             if (_library.PlanCacheDir is { } cacheDir) Keep(cacheDir, _plan, new PlanKey(_library.AssetsDir, Path, _stamps, _materialStamp));
             return _plan;
         }
@@ -80,7 +101,13 @@ public sealed class YamlSceneSource : ISceneSource
         // Builds only read a finished plan, so the writer can read it beside them. A copy that cannot
         // be written is no copy: the next run compiles the files as this one did.
         var registry = _library.Registry;
-        var t = new Thread(() => PlanCache.Write(path, plan, key, registry)) { IsBackground = true, Name = "keep plan " + Name };
+        var t = new Thread(() =>
+        {
+            if (!PlanCache.Write(path, plan, key, registry)) return;
+            // A later compile's plan is not this one: it waits for its own copy.
+            lock (_gate) _keptOnDisk = ReferenceEquals(_plan, plan);
+        })
+        { IsBackground = true, Name = "keep plan " + Name };
         _cacheWrite = t;
         t.Start();
     }

@@ -108,6 +108,46 @@ public class PlanCacheTests
     }
 
     [Fact]
+    public void A_plan_kept_on_disk_is_let_go_and_the_next_load_reads_the_copy()
+    {
+        using var a = Assets();
+        var (host, source) = Load(a, CacheDir(a));
+        Assert.Equal(1, host.World.Scenes.ReleaseKeptPlans());
+        Assert.False(source.ReleasePlan()); // nothing left to let go
+        host.Load("s");
+        Assert.True(source.FromCache);
+        Assert.Equal("set", host.World.Find("A")!.GetComponent<Probe>()!.Label);
+        var (plain, _) = Load(a, cache: null);
+        Assert.Null(WorldShape.Difference(plain.World, host.World));
+
+        // A copy gone meanwhile: the files are compiled again, nothing is lost.
+        Assert.True(source.ReleasePlan());
+        File.Delete(CacheFile(a));
+        host.Load("s");
+        Assert.False(source.FromCache);
+        Assert.Equal("set", host.World.Find("A")!.GetComponent<Probe>()!.Label);
+    }
+
+    [Theory]
+    [InlineData("no cache folder")]
+    [InlineData("folder not writable")]
+    public void Without_a_whole_copy_on_disk_the_plan_stays_in_memory(string why)
+    {
+        using var a = Assets();
+        string? cache = null;
+        if (why == "folder not writable")
+        {
+            cache = Path.Combine(a.Root, "blocked");
+            File.WriteAllText(cache, "a file where the folder would be");
+        }
+        var (host, source) = Load(a, cache);
+        Assert.Equal(0, host.World.Scenes.ReleaseKeptPlans());
+        host.Load("s");
+        Assert.Equal("set", host.World.Find("A")!.GetComponent<Probe>()!.Label);
+        Assert.False(source.FromCache);
+    }
+
+    [Fact]
     public void The_comparison_sees_a_changed_field()
     {
         using var a = Assets();
