@@ -14,6 +14,9 @@ public sealed class LoadingScreen : Component
     public Text? descriptionText;
     public Text? progressText;
     public Slider? progressBar;
+    /// <summary>Shown in place of the loading panel when the scene cannot be read; <see cref="errorText"/> says why.</summary>
+    public SceneObject? errorPanel;
+    public Text? errorText;
 
     /// <summary>The entry being loaded, or null.</summary>
     public LoadingScreenEntry? current;
@@ -74,7 +77,18 @@ public sealed class LoadingScreen : Component
         }
         ShowProgress(1f);
         World.Scenes.Load(entry.sceneName);
+        // A scene that loads takes this screen with the old one: still here a frame on, it failed, and
+        // the old scene stays. Say so instead of a full bar that never moves on.
+        yield return Wait.NextFrame;
+        current = null;
+        panel?.SetActive(false);
+        if (errorText != null)
+            errorText.Value = World.Scenes.LastError?.Message ?? $"scene '{entry.sceneName}' could not be loaded";
+        errorPanel?.SetActive(true);
     }
+
+    /// <summary>Closes the panel that said a scene could not be loaded.</summary>
+    public void CloseError() => errorPanel?.SetActive(false);
 
     private LoadingScreenEntry? EntryFor(string sceneName)
     {

@@ -105,6 +105,7 @@ public class PlaythroughTests
         // Settings, logs and crash reports beside the store, never in the real home.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataHome, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataHome, "state");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dataHome, "cache");
         psi.Environment.Remove("HEAVYYARD_ASSETS");
         using var proc = Process.Start(psi)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
