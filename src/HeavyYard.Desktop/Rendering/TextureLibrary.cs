@@ -5,7 +5,11 @@ using Image = Raylib_cs.Image;
 
 namespace HeavyYard.Desktop.Rendering;
 
-/// <summary>The generated surface textures materials name; light greys, so the material colour tints them.</summary>
+/// <summary>
+/// The generated surface textures materials name; light greys, so the material colour tints them. A
+/// grey one is kept as one byte a texel that the GPU reads as (grey, grey, grey, 1): a quarter of the
+/// memory of the same picture in four channels, for every texel and its mipmaps, the whole run.
+/// </summary>
 internal sealed unsafe class TextureLibrary : IDisposable
 {
     private const int Size = 256;
@@ -58,20 +62,24 @@ internal sealed unsafe class TextureLibrary : IDisposable
             image = img.Value;
             Raylib.ImageMipmaps(&image);
         }
+        // Read as (grey, grey, grey, 1); a GL without the call gets the four-channel picture back.
+        bool swizzle = image.Format == PixelFormat.UncompressedGrayscale && GlEntryPoints.TexParameteri != null;
+        if (image.Format == PixelFormat.UncompressedGrayscale && !swizzle) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        if (swizzle) GreyAsColour(t.Id);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear); // nearest mip level: trilinear costs a software rasteriser dearly
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
         return t;
     }
 
-    private static Image? Generate(string name)
+    internal static Image? Generate(string name)
     {
         switch (name)
         {
             case "checker":
-                return Raylib.GenImageChecked(Size, Size, Size / 2, Size / 2, new RlColor(235, 235, 235, 255), new RlColor(190, 190, 190, 255));
+                return Pixels((x, y) => ((x / (Size / 2)) + (y / (Size / 2))) % 2 == 0 ? 235 : 190);
             case "grid":
                 return Pixels((x, y) => (x % 64 < 3 || y % 64 < 3) ? 150 : 235 - Hash(x / 4, y / 4) % 12);
             case "stripes":
@@ -110,17 +118,31 @@ internal sealed unsafe class TextureLibrary : IDisposable
     private static Image Pixels(Func<int, int, int> shade, bool colour = false)
     {
         var img = Raylib.GenImageColor(Size, Size, RlColor.White);
+        if (!colour) Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayscale);
         var px = (RlColor*)img.Data;
+        var grey = (byte*)img.Data;
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
                 int v = Math.Clamp(shade(x, y), 0, 255);
                 // Stripes are hazard yellow and black; everything else is grey.
-                px[y * Size + x] = colour
-                    ? (v > 128 ? new RlColor(250, 200, 20, 255) : new RlColor(30, 30, 30, 255))
-                    : new RlColor((byte)v, (byte)v, (byte)v, (byte)255);
+                if (colour) px[y * Size + x] = v > 128 ? new RlColor(250, 200, 20, 255) : new RlColor(30, 30, 30, 255);
+                else grey[y * Size + x] = (byte)v;
             }
         return img;
+    }
+
+    private const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, Red = 0x1903, One = 1;
+
+    private static void GreyAsColour(uint texture)
+    {
+        var texParameteri = GlEntryPoints.TexParameteri;
+        Rlgl.EnableTexture(texture);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleR, Red);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleG, Red);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleB, Red);
+        texParameteri(GlEntryPoints.Texture2D, SwizzleA, One);
+        Rlgl.DisableTexture();
     }
 
     private static int Hash(int x, int y)
