@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RtMesh = HeavyYard.Runtime.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -154,8 +155,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>
-    /// Drawing reads the GPU buffers alone, so the vertex arrays are freed once uploaded. The index
-    /// array stays: Raylib tells an indexed mesh by it.
+    /// Drawing reads the GPU buffers alone, so the arrays are freed once uploaded. Raylib tells an
+    /// indexed mesh by its index array not being null, so an indexed part keeps a stand-in for it that
+    /// every part shares, never read, never freed.
     /// </summary>
     private static void DropCpuCopy(ref RlMesh m)
     {
@@ -163,11 +165,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
+        if (m.Indices != null) { Raylib.MemFree(m.Indices); m.Indices = Indexed; }
     }
+
+    /// <summary>The index array of every uploaded indexed part: its indices are in the GPU buffer alone.</summary>
+    internal static readonly ushort* Indexed = (ushort*)NativeMemory.Alloc(sizeof(ushort));
 
     private static void Free(GpuMesh g)
     {
-        foreach (var p in g.Parts) if (p.VertexCount > 0) Raylib.UnloadMesh(p);
+        for (int i = 0; i < g.Parts.Length; i++)
+        {
+            ref var p = ref g.Parts[i];
+            if (p.VertexCount == 0) continue;
+            if (p.Indices == Indexed) p.Indices = null; // Raylib frees the array it is given
+            Raylib.UnloadMesh(p);
+        }
         g.Parts = Array.Empty<RlMesh>();
         g.Faceted = Array.Empty<bool>();
     }
