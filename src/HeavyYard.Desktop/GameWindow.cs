@@ -41,8 +41,6 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ComposeTable.SkipUnlessChosen();
         var start = WindowlessStart.Begin(_o, assets, () => clock.Elapsed.TotalSeconds, _display);
-        // After the start's threads: a thread's creation waits while a library is being loaded.
-        DriverPreload.Start();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
