@@ -443,10 +443,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return side * s + lift * l + dir * d;
     }
 
+    /// <summary>
+    /// The focus on the box's grid, but where it strays less than <see cref="HoldSteps"/> of a step
+    /// from <paramref name="kept"/> (on the grid too) along an axis, it keeps that coordinate: a camera
+    /// that bobs across a grid line does not move the box to and fro.
+    /// </summary>
+    internal static Vector3 HoldFocus(Vector3 focus, Vector3 kept, Vector3 dir, Vector3 side, Vector3 lift, float step, float depthStep)
+    {
+        var off = focus - kept;
+        bool holdS = MathF.Abs(Vector3.Dot(off, side)) <= step * HoldSteps;
+        bool holdL = MathF.Abs(Vector3.Dot(off, lift)) <= step * HoldSteps;
+        bool holdD = MathF.Abs(Vector3.Dot(off, dir)) <= depthStep * HoldSteps;
+        if (holdS && holdL && holdD) return kept;
+        var snapped = SnapFocus(focus, dir, side, lift, step, depthStep);
+        return side * Vector3.Dot(holdS ? kept : snapped, side) + lift * Vector3.Dot(holdL ? kept : snapped, lift)
+            + dir * Vector3.Dot(holdD ? kept : snapped, dir);
+    }
+
+    internal const float HoldSteps = 0.75f;
+
     private readonly StillCasters _casters = new();
     private RenderTexture2D _stillMap;   // the casters at rest alone, kept while the box stands
     private uint _sampledMap;            // the depth texture the lit shader reads this frame
     private Matrix4x4 _shadowVP;
+    private Vector3 _keptFocus, _keptDir; // the box the kept map was drawn for
+    private int _depthMvp = -1;
+    private readonly TexelRect[] _patches = new TexelRect[2];
 
     private Matrix4x4 RenderShadowMap(RenderRegistry reg, Light sun, int size)
     {
@@ -457,33 +479,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var side = Vector3.Normalize(Vector3.Cross(up, dir));
         var lift = Vector3.Cross(dir, side);
         // An orthographic box around where the camera looks.
-        var focus = SnapFocus(_camPos + _camFwd * 28f, dir, side, lift, 2f * ShadowHalfWidth / size * SnapTexels, SnapDepth);
-        bool boxMoved = focus != _shadowFocus || dir != _shadowDir;
+        float step = 2f * ShadowHalfWidth / size * SnapTexels;
+        var focus = dir == _keptDir
+            ? HoldFocus(_camPos + _camFwd * 28f, _keptFocus, dir, side, lift, step, SnapDepth)
+            : SnapFocus(_camPos + _camFwd * 28f, dir, side, lift, step, SnapDepth);
         // The box the map sees, to leave out the casters wholly outside it.
         _shadowFocus = focus;
         _shadowDir = dir;
         _shadowSide = side;
         _shadowLift = lift;
-
-        var renderers = reg.Renderers;
-        _casters.Begin(renderers.Count, boxMoved);
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            // The floor the shadows fall on casts none: it could only shade what is under it, and
-            // it would fill the whole map.
-            bool casts = mesh != null && r.CastShadows && r.Shape is not GroundShape;
-            var world = r.Transform.LocalToWorld;
-            if (casts)
-            {
-                var g = _meshes.Get(mesh!);
-                casts = ReachesShadowBox(Vector3.Transform(g.Center, world), g.Radius * MaxScale(world));
-            }
-            _casters.Note(i, r, mesh, r.Transform.Version, world, casts);
-        }
-        _casters.End();
-
         var lightCam = new Camera3D
         {
             Position = M(focus - dir * ShadowBack),
@@ -492,11 +496,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = 2f * ShadowHalfWidth, // the orthographic view's height in metres
             Projection = CameraProjection.Orthographic,
         };
-        if (_casters.Stale)
+        var vp = Raymath.MatrixMultiply(Raymath.MatrixLookAt(lightCam.Position, lightCam.Target, lightCam.Up),
+            Raymath.MatrixOrtho(-ShadowHalfWidth, ShadowHalfWidth, -ShadowHalfWidth, ShadowHalfWidth, ShadowNear, ShadowFar));
+
+        // A step across the rays moves the kept map's texels whole (the box stands on a texel grid):
+        // they are copied over and only the strips uncovered are drawn. A turn or a step along the rays
+        // changes every depth, so the map is drawn anew.
+        int dx = 0, dy = 0;
+        bool redraw = dir != _keptDir || MathF.Abs(Vector3.Dot(focus - _keptFocus, dir)) > SnapDepth * 0.5f;
+        if (!redraw && focus != _keptFocus)
         {
-            DrawCasters(_stillMap, lightCam, renderers, _casters.Still);
-            _casters.MapDrawn();
+            var t = TexelOf(vp, _keptFocus, size);
+            dx = (int)MathF.Round(t.X - size * 0.5f);
+            dy = (int)MathF.Round(t.Y - size * 0.5f);
+            redraw = Math.Abs(dx) >= size - 2 || Math.Abs(dy) >= size - 2;
         }
+
+        var renderers = reg.Renderers;
+        float texel = 2f * ShadowHalfWidth / size;
+        _casters.Begin(renderers.Count, redraw);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            // The floor the shadows fall on casts none: it could only shade what is under it, and
+            // it would fill the whole map.
+            bool casts = mesh != null && r.CastShadows && r.Shape is not GroundShape;
+            var world = r.Transform.LocalToWorld;
+            int parts = 0;
+            var bounds = default(Vector4);
+            if (casts)
+            {
+                var g = _meshes.Get(mesh!);
+                var center = Vector3.Transform(g.Center, world);
+                float radius = g.Radius * MaxScale(world);
+                bounds = new Vector4(center, radius);
+                casts = ReachesShadowBox(center, radius);
+                parts = CastingParts(r, g);
+            }
+            _casters.Note(i, r, mesh, mesh?.Version ?? 0, parts, r.Transform.Version, world, casts, bounds);
+        }
+        _casters.End();
+
+        if (_casters.Full) RedrawKept(lightCam, renderers);
+        else
+        {
+            var inner = ShadowPatch.Inner(size);
+            int n = 0;
+            if (dx != 0 || dy != 0)
+            {
+                ShiftKept(dx, dy, size);
+                n = ShadowPatch.Uncovered(size, dx, dy, _patches);
+            }
+            // Where casters that left the map were drawn: cleared and drawn again without them.
+            var cleared = default(TexelRect);
+            var leaving = _casters.Leaving;
+            for (int k = 0; k < leaving.Length; k++) cleared = cleared.Union(FootprintOf(vp, leaving[k], texel, size));
+            long area = cleared.Area;
+            for (int k = 0; k < n; k++) area += _patches[k].Area;
+            // Past half the map, one whole redraw costs no more than the patches.
+            if (area * 2 > inner.Area) RedrawKept(lightCam, renderers);
+            else if (_casters.Stale || n > 0)
+            {
+                var still = _casters.Still;
+                for (int k = 0; k < n; k++) DrawCasters(_stillMap, lightCam, renderers, still, _patches[k], ClearNone, vp, texel);
+                if (!cleared.IsEmpty) DrawCasters(_stillMap, lightCam, renderers, still, cleared, ClearClip, vp, texel);
+                if (_casters.Joining.Length > 0) DrawCasters(_stillMap, lightCam, renderers, _casters.Joining, inner, ClearNone);
+                if (_casters.Stale) _casters.MapDrawn();
+            }
+        }
+        _keptFocus = focus;
+        _keptDir = dir;
+
         var moving = _casters.Moving;
         if (moving.Length == 0)
         {
@@ -506,37 +577,103 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The casters that move go over a copy of the kept map.
         Rlgl.DrawRenderBatchActive();
         DepthBlit.Copy(_stillMap.Id, _shadowMap.Id, size);
-        DrawCasters(_shadowMap, lightCam, renderers, moving, clear: false);
+        DrawCasters(_shadowMap, lightCam, renderers, moving, ShadowPatch.Inner(size), ClearNone);
         _sampledMap = _shadowMap.Depth.Id;
         return _shadowVP;
     }
 
-    /// <summary>Draws the casters of some renderer slots into a map's depth from the sun's box.</summary>
-    private void DrawCasters(RenderTexture2D map, Camera3D lightCam, IReadOnlyList<MeshRenderer> renderers, ReadOnlySpan<int> slots, bool clear = true)
+    private void RedrawKept(Camera3D lightCam, IReadOnlyList<MeshRenderer> renderers)
+    {
+        DrawCasters(_stillMap, lightCam, renderers, _casters.Still, ShadowPatch.Inner(_shadowSize), ClearAll);
+        _casters.MapDrawn();
+    }
+
+    /// <summary>
+    /// Moves the kept map's texels by whole texels: through the other map (cleared, so the strips
+    /// uncovered and the rim start clear), which then becomes the kept one.
+    /// </summary>
+    private void ShiftKept(int dx, int dy, int size)
+    {
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(RlColor.White);
+        Raylib.EndTextureMode();
+        var kept = ShadowPatch.Kept(size, dx, dy);
+        if (!kept.IsEmpty) DepthBlit.Copy(_stillMap.Id, _shadowMap.Id, kept.Offset(-dx, -dy), kept);
+        (_stillMap, _shadowMap) = (_shadowMap, _stillMap);
+    }
+
+    /// <summary>Which parts of a caster cast (opaque and not empty), a bit a part: the kept map goes stale when that changes.</summary>
+    private static int CastingParts(MeshRenderer r, GpuMesh g)
+    {
+        int bits = 0;
+        for (int p = 0; p < g.Parts.Length; p++)
+        {
+            if (g.Parts[p].VertexCount == 0) continue;
+            var mat = r.MaterialFor(p);
+            if (mat != null && mat.Transparent) continue;
+            bits |= 1 << Math.Min(p, 31);
+        }
+        return bits;
+    }
+
+    private static Vector2 TexelOf(in Matrix4x4 vp, Vector3 world, int size)
+    {
+        var ndc = Raymath.Vector3Transform(M(world), vp);
+        return new Vector2((ndc.X * 0.5f + 0.5f) * size, (ndc.Y * 0.5f + 0.5f) * size);
+    }
+
+    private static TexelRect FootprintOf(in Matrix4x4 vp, Vector4 bounds, float texel, int size)
+    {
+        var t = TexelOf(vp, new Vector3(bounds.X, bounds.Y, bounds.Z), size);
+        return ShadowPatch.Footprint(size, t.X, t.Y, bounds.W / texel);
+    }
+
+    private const int ClearNone = 0, ClearClip = 1, ClearAll = 2;
+
+    /// <summary>
+    /// Draws the casters of some renderer slots into a map's depth from the sun's box, inside
+    /// <paramref name="clip"/>; with <paramref name="texel"/> given, only those whose bounds reach into it.
+    /// </summary>
+    private void DrawCasters(RenderTexture2D map, Camera3D lightCam, IReadOnlyList<MeshRenderer> renderers, ReadOnlySpan<int> slots,
+        TexelRect clip, int clear, in Matrix4x4 vp = default, float texel = 0f)
     {
         Raylib.BeginTextureMode(map);
-        if (clear) Raylib.ClearBackground(RlColor.White);
+        if (clear == ClearAll) Raylib.ClearBackground(RlColor.White);
         Rlgl.SetClipPlanes(ShadowNear, ShadowFar);
         Raylib.BeginMode3D(lightCam);
-        _shadowVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        _shadowVP = Raymath.MatrixMultiply(view, projection);
         Rlgl.DisableBackfaceCulling(); // both faces cast: thin parts and open shapes still shade
         // The map's outer rim of texels stays clear, so a read past the edge (clamped to it) is lit.
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(1, 1, _shadowSize - 2, _shadowSize - 2);
+        Rlgl.Scissor(clip.X0, clip.Y0, clip.Width, clip.Height);
+        if (clear == ClearClip) Raylib.ClearBackground(RlColor.White);
+        // Straight through rlgl: the depth program and its one uniform stay set between casters.
+        Rlgl.EnableShader(_depth.Id);
         for (int k = 0; k < slots.Length; k++)
         {
+            if (texel > 0f && !FootprintOf(vp, _casters.BoundsOf(slots[k]), texel, _shadowSize).Overlaps(clip)) continue;
             var r = renderers[slots[k]];
             var g = _meshes.Get(r.Mesh!);
             var model = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
+            var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+            bool mvpSet = false;
             for (int p = 0; p < g.Parts.Length; p++)
             {
-                if (g.Parts[p].VertexCount == 0) continue;
+                ref var part = ref g.Parts[p];
+                if (part.VertexCount == 0) continue;
                 var mat = r.MaterialFor(p);
                 if (mat != null && mat.Transparent) continue;
-                Raylib.DrawMesh(g.Parts[p], _depthMat, model);
+                if (!mvpSet) { Rlgl.SetUniformMatrix(_depthMvp, mvp); mvpSet = true; }
+                Rlgl.EnableVertexArray(part.VaoId);
+                if (part.Indices != null) Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+                else Rlgl.DrawVertexArray(0, part.VertexCount);
                 DrawCalls++;
             }
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
@@ -548,6 +685,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_depthBuilt) return;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMat.Shader = _depth;
+        _depthMvp = Raylib.GetShaderLocation(_depth, "mvp");
         _depthBuilt = true;
     }
 

@@ -46,4 +46,28 @@ public class ShadowBoxTests
         Assert.InRange(MathF.Abs(Vector3.Dot(snapped - focus, lift)), 0f, step / 2 + 1e-3f);
         Assert.InRange(MathF.Abs(Vector3.Dot(snapped - focus, dir)), 0f, depthStep / 2 + 1e-3f);
     }
+
+    [Theory]
+    // how far the camera's focus strays from the box's kept focus (across, up, along the rays) => whether the box keeps its place there
+    [InlineData(0f, 0f, 0f, true, true, true)]
+    [InlineData(2f, -2f, 5.9f, true, true, true)]      // under three quarters of a step each way
+    [InlineData(2.2f, 0f, 0f, false, true, true)]      // past it across: one step on, the rest kept
+    [InlineData(0f, -4.3f, 0f, true, false, true)]
+    [InlineData(0f, 0f, 6.1f, true, true, false)]
+    public void The_box_holds_its_place_until_the_focus_strays_three_quarters_of_a_step(float across, float up, float along, bool keepsAcross, bool keepsUp, bool keepsAlong)
+    {
+        var dir = Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        var lift = Vector3.Cross(dir, side);
+        const float step = 2.8125f, depthStep = 8f;
+        var kept = SceneRenderer.SnapFocus(side * 30f + lift * -12f + dir * 50f, dir, side, lift, step, depthStep);
+        var focus = kept + side * across + lift * up + dir * along;
+        var held = SceneRenderer.HoldFocus(focus, kept, dir, side, lift, step, depthStep);
+        var snapped = SceneRenderer.SnapFocus(focus, dir, side, lift, step, depthStep);
+        Assert.Equal(Vector3.Dot(keepsAcross ? kept : snapped, side), Vector3.Dot(held, side), 3);
+        Assert.Equal(Vector3.Dot(keepsUp ? kept : snapped, lift), Vector3.Dot(held, lift), 3);
+        Assert.Equal(Vector3.Dot(keepsAlong ? kept : snapped, dir), Vector3.Dot(held, dir), 3);
+        // A move past the hold lands on the grid a step or more away: the map moves by whole texels.
+        if (!keepsAcross) Assert.InRange(MathF.Abs(Vector3.Dot(held - kept, side)), step - 1e-3f, 2 * step);
+    }
 }
