@@ -108,11 +108,13 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
         var audio = _audio ??= new RaylibAudio(world.Log);
         var host = _run.CreateHost(presenter: this);
         if (start.SceneCode != 0) return start.SceneCode;
-        // After a load the renderer lets go of what the scene before drew with, the scenes of the plans
-        // kept on disk let go of theirs (a retry reads the copy), then the heaps are compacted.
+        // After a load the scene drops what its play will never show (the levels not chosen),
+        // the renderer lets go of what the scene before drew with, the scenes of the plans kept on disk
+        // let go of theirs (a retry reads the copy), then the heaps are compacted.
         world.Scenes.Loaded += _ => _scene.SceneLoaded();
         var compaction = new HeapCompaction(world.Scenes, () =>
         {
+            world.TrimAfterLoad();
             _scene.TrimUnused();
             world.Scenes.ReleaseKeptPlans();
             HeapCompaction.Compact();

@@ -322,6 +322,23 @@ public sealed partial class World : IDisposable
         _destroyComponents.Add(c);
     }
 
+    /// <summary>
+    /// Asks the components that can (<see cref="ITrimAfterLoad"/>) to drop the scene content this
+    /// load's play will never show, and lets it go at once, so that a heap compaction right after
+    /// finds it unreachable. The windowed game calls it between frames, a little after each load,
+    /// when every start hook has chosen what it shows; headless runs and tests keep every object.
+    /// Returns the number of objects destroyed.
+    /// </summary>
+    public int TrimAfterLoad()
+    {
+        int before = _objects.Count;
+        int count = _all.Count; // components made meanwhile are not asked
+        for (int i = 0; i < count; i++)
+            if (_all[i] is ITrimAfterLoad trim && !_all[i].destroyed) trim.TrimAfterLoad();
+        if (_needsCompaction) Compact();
+        return before - _objects.Count;
+    }
+
     /// <summary>Destroys now; for scene unloads and tools, not for game code in a hook.</summary>
     public void DestroyImmediate(SceneObject o)
     {

@@ -35,7 +35,7 @@ public class RetryTests
         for (int i = 0; i < a.Count; i++) Assert.Equal(a[i], b[i]);
     }
 
-    private static void Drive(HeadlessHost host, string script, int frames)
+    internal static void Drive(HeadlessHost host, string script, int frames)
     {
         var s = InputScript.Parse(script, "script");
         for (int k = 1; k <= frames; k++)
@@ -46,7 +46,7 @@ public class RetryTests
     }
 
     /// <summary>Every active body's pose and velocity, to the last bit.</summary>
-    private static List<string> Poses(World world)
+    internal static List<string> Poses(World world)
     {
         var bodies = new List<Rigidbody>();
         world.FindComponents(bodies);

@@ -2,8 +2,12 @@ using HeavyYard.Runtime;
 
 namespace HeavyYard.Game.Flow.Levels;
 
-/// <summary>Activates the content group of the chosen level and keeps every other group inactive.</summary>
-public sealed class LevelLoader : Component
+/// <summary>
+/// Activates the content group of the chosen level and keeps every other group inactive. Once the
+/// level plays, the other groups' content can go (the window's trim after a load): their roots and
+/// the roots' own components (<see cref="LevelInfo"/>) stay, so the list of levels reads as before.
+/// </summary>
+public sealed class LevelLoader : Component, ITrimAfterLoad
 {
     /// <summary>One content group per level, by level index.</summary>
     public List<SceneObject> Levels = new();
@@ -27,5 +31,17 @@ public sealed class LevelLoader : Component
         }
         ActiveIndex = k;
         Levels[k]?.SetActive(true);
+    }
+
+    public void TrimAfterLoad()
+    {
+        // Another level is played by loading the scene again, so nothing here shows them.
+        if (ActiveIndex < 0) return;
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            if (i == ActiveIndex || Levels[i] is not { } level || level.ActiveSelf) continue;
+            var t = level.Transform;
+            for (int k = t.ChildCount - 1; k >= 0; k--) World.DestroyImmediate(t.GetChild(k).Object);
+        }
     }
 }
