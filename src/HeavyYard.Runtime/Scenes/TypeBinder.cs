@@ -14,15 +14,33 @@ public sealed class MemberBinding
     private readonly PropertyInfo? _property;
     private readonly EventInfo? _event;
 
-    internal MemberBinding(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; Kind = MemberKind.Field; Range = f.GetCustomAttribute<AllowedRangeAttribute>(); }
-    internal MemberBinding(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; Kind = MemberKind.Property; Range = p.GetCustomAttribute<AllowedRangeAttribute>(); }
+    internal MemberBinding(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; Kind = MemberKind.Field; }
+    internal MemberBinding(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; Kind = MemberKind.Property; }
     internal MemberBinding(EventInfo e) { _event = e; Name = e.Name; Type = e.EventHandlerType!; Kind = MemberKind.Event; }
 
     public string Name { get; }
     public Type Type { get; }
     public MemberKind Kind { get; }
     /// <summary>The values scene data may give this member, or null for any.</summary>
-    public AllowedRangeAttribute? Range { get; }
+    // Read on first use: only a compile checks ranges, and reading attributes is the slow part of
+    // binding a type, which a kept plan's read does for every type it names.
+    public AllowedRangeAttribute? Range
+    {
+        get
+        {
+            if (!_rangeRead)
+            {
+                MemberInfo? member = _field != null ? _field : _property;
+                _range = member?.GetCustomAttribute<AllowedRangeAttribute>();
+                _rangeRead = true;
+            }
+            return _range;
+        }
+    }
+
+    private AllowedRangeAttribute? _range;
+    private volatile bool _rangeRead;
+
     public bool CanRead => _field != null || (_property?.CanRead ?? false);
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
