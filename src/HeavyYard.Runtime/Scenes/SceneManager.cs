@@ -12,6 +12,8 @@ public sealed class SceneManager
     internal SceneManager(World world) { _world = world; }
 
     public string ActiveSceneName { get; private set; } = "";
+    /// <summary>The scene that was active before the last load ("" before the second), so a scene can tell where the player came from.</summary>
+    public string PreviousSceneName { get; private set; } = "";
     public int LoadCount { get; private set; }
     public SceneLoadException? LastError { get; private set; }
     public IEnumerable<string> Names => _scenes.Keys;
@@ -73,6 +75,7 @@ public sealed class SceneManager
         if (!_scenes.TryGetValue(name, out var src)) throw new SceneLoadException("unknown scene", name: name);
         var build = src.Prepare(); // may throw: the old scene stays
         _world.Clear();
+        PreviousSceneName = ActiveSceneName;
         ActiveSceneName = name;
         LoadCount++;
         using (_world.DeferCreation()) build(_world);

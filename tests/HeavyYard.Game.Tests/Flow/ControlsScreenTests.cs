@@ -171,6 +171,33 @@ public class ControlsScreenTests
     }
 
     /// <summary>A gamepad script: each button pressed for a frame, then a rest of <paramref name="gap"/> frames.</summary>
+    [Fact]
+    public void Back_lands_on_the_settings_controls_tab_it_was_opened_from_and_the_menu_opens_plain_otherwise()
+    {
+        var host = GameScenes.Start("giris", seed: p => p.SetInt(PrefKeys.IlkOyun, 1));
+        host.Step(2);
+        SceneObject Ui(string path) => host.World.FindIncludingInactive("UI/" + path)!;
+        Assert.False(Ui("SettingsPage").ActiveSelf);
+        host.ClickButton("UI/MainPage/Settings");
+        host.ClickButton("UI/SettingsPage/Panel/ControlsTab");
+        host.ClickButton("UI/SettingsPage/Panel/Controls/AllKeys");
+        host.Step(60);
+        Assert.Equal("controls", host.World.Scenes.ActiveSceneName);
+        host.ClickButton("UI/Panel/Back");
+        host.Step(3);
+        Assert.Equal("giris", host.World.Scenes.ActiveSceneName);
+        Assert.True(Ui("SettingsPage").ActiveSelf, "Back from the Controls screen lands on the main page");
+        Assert.True(Ui("SettingsPage/Panel/Controls").ActiveSelf);
+        Assert.False(Ui("SettingsPage/Panel/Display").ActiveSelf);
+
+        // From any other scene the menu opens on its main page.
+        host.World.Scenes.Load("Garage");
+        host.Step(3);
+        host.World.Scenes.Load("giris");
+        host.Step(3);
+        Assert.False(Ui("SettingsPage").ActiveSelf);
+    }
+
     private static string[] Pad(ref int frame, int gap, params string[] buttons)
     {
         var lines = new List<string>();

@@ -21,6 +21,7 @@ public static class MenuComponents
          .Register<BoundKeys>()
          .Register<ToggleSetting>()
          .Register<SettingsTabs>()
+         .Register<ReturnPage>()
          .Register<DisplaySetting>();
     }
 }
