@@ -127,10 +127,14 @@ public class GamepadWalkTests
             Assert.Equal("RB", screen.KeysShown(0, row));
             Assert.Equal("X", host.World.Bindings.GetString("ControlsOverlay.toggleKey"));
 
-            // B backs out to the menu; Play, the first card: level 1.
+            // B backs out to the menu, on the settings' Controls tab; B again closes them; Play, the
+            // first card: level 1.
             Press(host, PadButton.B);
             Assert.True(host.RunUntil(() => host.World.Scenes.ActiveSceneName == "giris", 300), "the menu never came back");
             host.Step(3);
+            Assert.True(Shown(host, "UI/SettingsPage/Panel/Controls"));
+            Press(host, PadButton.B);
+            Assert.False(Shown(host, "UI/SettingsPage"));
             Press(host, PadButton.DpadDown);
             Press(host, PadButton.A);
             Assert.True(Shown(host, "UI/LevelsPage"));
