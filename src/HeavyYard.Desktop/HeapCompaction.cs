@@ -14,16 +14,31 @@ internal sealed class HeapCompaction
 {
     public const int FramesAfterLoad = 30;
 
-    private readonly Action _compact;
-    private int _due;
+    /// <summary>
+    /// The C heap is trimmed once more this many frames after a load. The renderer merges the parts
+    /// that keep still from 40 frames in, and the arrays it uploads each group from are freed at the
+    /// heap's top, where the C library hands back by itself only more than it has lately seen in one
+    /// block (several megabytes once the fonts' atlases have come and gone): about 5 MB of play.
+    /// </summary>
+    public const int TrimAgainAfterLoad = 120;
+
+    private readonly Action _compact, _trim;
+    private int _due, _trimDue;
 
     /// <param name="scenes">Whose loads to follow; a scene loaded before this is made counts as just loaded.</param>
     /// <param name="compact">The collection itself (tests count it).</param>
-    public HeapCompaction(SceneManager scenes, Action? compact = null)
+    /// <param name="trim">The later trim of the C heap alone (tests count it).</param>
+    public HeapCompaction(SceneManager scenes, Action? compact = null, Action? trim = null)
     {
         _compact = compact ?? Compact;
+        _trim = trim ?? (() => CHeap.Trim());
         _due = FramesAfterLoad;
-        scenes.Loaded += _ => _due = FramesAfterLoad;
+        _trimDue = TrimAgainAfterLoad;
+        scenes.Loaded += _ =>
+        {
+            _due = FramesAfterLoad;
+            _trimDue = TrimAgainAfterLoad;
+        };
     }
 
     /// <summary>The collection and the C heap's trim, on their own.</summary>
@@ -37,5 +52,6 @@ internal sealed class HeapCompaction
     public void AfterFrame()
     {
         if (_due > 0 && --_due == 0) _compact();
+        if (_trimDue > 0 && --_trimDue == 0) _trim();
     }
 }
