@@ -3,6 +3,11 @@ using HeavyYard.Desktop.Platform;
 
 namespace HeavyYard.Desktop.Tests;
 
+// The C heap's figures are the whole process's: the other tests' allocations must not run beside these.
+[CollectionDefinition(nameof(CHeapTests), DisableParallelization = true)]
+public class CHeapCollection { }
+
+[Collection(nameof(CHeapTests))]
 public class CHeapTests
 {
     [Fact]
