@@ -120,6 +120,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             HeapCompaction.Compact();
         });
 
+        bool scripted = _run.Script != null;
         double fpsStart = 0, frameStart = 0;
         int fpsFrames = 0, frame = 0;
         var frameTimes = new FrameTimes();
@@ -130,7 +131,9 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             _display.Watch(world, clock.Elapsed.TotalSeconds);
             uiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            host.RunFrame(Host.WindowFrame(Raylib.GetFrameTime()));
+            // A script is written frame by frame, so it replays on the headless run's fixed frame:
+            // on measured time a busy machine would drive it somewhere else.
+            host.RunFrame(scripted ? Host.FrameSeconds : Host.WindowFrame(Raylib.GetFrameTime()));
             UpdateCursor(world, uiSystem);
             try { audio.Update(AudioSystem.Of(world)); }
             catch (Exception e) { ReportOnce("sound", e); }

@@ -75,6 +75,32 @@ public class SiteWindowTests
         Assert.True(red > 150, $"{red} red pixels of the trailer's edges");
     }
 
+    // A script names frames: the window once ran it on measured frame time, so a busy machine drove it elsewhere.
+    [Fact]
+    public void A_scripted_window_run_drives_exactly_as_the_headless_run_of_the_script()
+    {
+        if (!HasWindow()) return;
+        using var dir = new TempDir();
+        var script = dir.File("drive.txt");
+        File.WriteAllText(script, "33 key C down\n34 key C up\n60 axis Vertical 0.8\n100 axis Horizontal -0.5\n");
+        string[] Poses(bool window)
+        {
+            var report = dir.File(window ? "window.json" : "headless.json");
+            var args = new List<string> { "--scene", "dozer", "--level", "4", "--frames", "150", "--input", script, "--report", report };
+            if (!window) args.Insert(0, "--headless");
+            var r = DesktopProcess.Run(dir.Path, args, xvfb: window);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            // The level played: the window lets the other levels' content go after the load.
+            return doc.RootElement.GetProperty("objects").EnumerateArray()
+                .Where(o => o.GetProperty("path").GetString()!.StartsWith("Levels/Level4/", StringComparison.Ordinal))
+                .Select(o => $"{o.GetProperty("path").GetString()} {o.GetProperty("position")}").ToArray();
+        }
+        var headless = Poses(window: false);
+        Assert.NotEmpty(headless);
+        Assert.Equal(headless, Poses(window: true));
+    }
+
     private static double Brightness(uint[] px, int w, int x0, int y0, int x1, int y1)
     {
         double sum = 0; int n = 0;
