@@ -62,6 +62,39 @@ public class RoundedLayersTests
         Assert.Equal(0, RoundedLayers.Build([], quads));
     }
 
+    [Fact]
+    public void Pieces_kept_from_the_last_frame_follow_their_layers()
+    {
+        RoundedLayer[] panel = Stack("panel over shadow"), pedal = Stack("pedal");
+        RoundedLayer[] hovered = [pedal[0], pedal[1] with { Color = new RlColor(255, 255, 255, 230) }];
+        RoundedLayer[] moved = [pedal[0] with { Y = pedal[0].Y + 1 }, pedal[1] with { Y = pedal[1].Y + 1 }];
+        RoundedLayer[] refused = [new(0, 0, 40, 40, 8, Panel), new(3, 3, 40, 40, 8, Shadow)];
+        RoundedLayers.BeginFrame();
+        AssertPieces(panel, "first frame");
+        AssertPieces(pedal, "first frame");
+        AssertPieces(refused, "first frame");
+        // The same stacks again are drawn from what was kept; one changed in its colour or place
+        // takes its own pieces, and a stack that cannot be cut stays refused in the place of one that could.
+        foreach (var (frame, second, third) in new[] { ("same", pedal, refused), ("recoloured", hovered, panel), ("moved", moved, refused) })
+        {
+            RoundedLayers.BeginFrame();
+            AssertPieces(panel, frame);
+            AssertPieces(second, frame);
+            AssertPieces(third, frame);
+        }
+    }
+
+    private static void AssertPieces(RoundedLayer[] layers, string frame)
+    {
+        var want = new LayerQuad[1024];
+        int n = RoundedLayers.Build(layers, want);
+        bool cut = RoundedLayers.TryPieces(layers, out var got);
+        Assert.True(cut == n >= 0, $"{frame}: cut {cut}, want {n >= 0}");
+        if (n < 0) return;
+        Assert.True(got.Length == n, $"{frame}: {got.Length} pieces, want the {n} cut now");
+        for (int i = 0; i < n; i++) Assert.True(want[i].Equals(got[i]), $"{frame}: piece {i} differs from the one cut now");
+    }
+
     /// <summary>The outline Raylib draws for a rounded rectangle: each corner's arc in equal steps.</summary>
     private static List<(float X, float Y)> Outline(RoundedLayer l)
     {

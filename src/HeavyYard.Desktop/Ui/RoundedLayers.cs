@@ -27,23 +27,34 @@ internal static class RoundedLayers
     private const float Eps = 1e-3f;
     private static readonly LayerQuad[] Quads = new LayerQuad[1024];
 
+    // The pieces of the stacks the last frame drew, by their order in it: a HUD's panels and pedals
+    // keep their sizes and colours from frame to frame, so their pieces are cut once, not every frame.
+    private const int KeptStacks = 32, KeptQuads = 192;
+    private static readonly RoundedLayer[] KeptLayers = new RoundedLayer[KeptStacks * MaxLayers];
+    private static readonly int[] KeptLayerCount = new int[KeptStacks]; // layers + 1; 0 when nothing is kept
+    private static readonly int[] KeptQuadCount = new int[KeptStacks];
+    private static readonly LayerQuad[] Kept = new LayerQuad[KeptStacks * KeptQuads];
+    private static int _stack;
+
+    /// <summary>A frame's drawing begins: its stacks are matched against the last frame's, in order.</summary>
+    public static void BeginFrame() => _stack = 0;
+
     /// <summary>
     /// Draws the layers (later over earlier) in one pass, or returns false (drawing nothing) when
     /// they are too many or do not share a centre line.
     /// </summary>
     public static bool Draw(ReadOnlySpan<RoundedLayer> layers)
     {
-        int n = Build(layers, Quads);
-        if (n < 0) return false;
+        if (!TryPieces(layers, out var quads)) return false;
         var tex = Raylib.GetShapesTexture();
         var rec = Raylib.GetShapesTextureRectangle();
         float u0 = rec.X / tex.Width, v0 = rec.Y / tex.Height, u1 = (rec.X + rec.Width) / tex.Width, v1 = (rec.Y + rec.Height) / tex.Height;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < quads.Length; i++)
         {
-            ref var q = ref Quads[i];
+            ref readonly var q = ref quads[i];
             Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(q.X0, q.Y0);
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(q.X1, q.Y1);
@@ -52,6 +63,45 @@ internal static class RoundedLayers
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return true;
+    }
+
+    /// <summary>
+    /// The pieces of the next stack of this frame: those kept from the last frame's stack in the
+    /// same place when its layers were the same, else cut anew (and kept). Empty when the stack
+    /// cannot be cut (false).
+    /// </summary>
+    internal static bool TryPieces(ReadOnlySpan<RoundedLayer> layers, out ReadOnlySpan<LayerQuad> pieces)
+    {
+        int slot = _stack++;
+        if (slot < KeptStacks && Same(slot, layers))
+        {
+            pieces = Kept.AsSpan(slot * KeptQuads, KeptQuadCount[slot]);
+            return true;
+        }
+        int n = Build(layers, Quads);
+        pieces = n < 0 ? default : Quads.AsSpan(0, n);
+        if (slot >= KeptStacks) return n >= 0;
+        if (n < 0 || n > KeptQuads)
+        {
+            KeptLayerCount[slot] = 0;
+            return n >= 0;
+        }
+        layers.CopyTo(KeptLayers.AsSpan(slot * MaxLayers, MaxLayers));
+        KeptLayerCount[slot] = layers.Length + 1;
+        KeptQuadCount[slot] = n;
+        var kept = Kept.AsSpan(slot * KeptQuads, n);
+        Quads.AsSpan(0, n).CopyTo(kept);
+        pieces = kept;
+        return true;
+    }
+
+    private static bool Same(int slot, ReadOnlySpan<RoundedLayer> layers)
+    {
+        if (KeptLayerCount[slot] != layers.Length + 1) return false;
+        var kept = KeptLayers.AsSpan(slot * MaxLayers, layers.Length);
+        for (int i = 0; i < layers.Length; i++)
+            if (!kept[i].Equals(layers[i])) return false;
         return true;
     }
 

@@ -61,6 +61,7 @@ internal sealed class UiRenderer
             _roots[k] = c;
         }
         if (_roots.Count == 0) return;
+        RoundedLayers.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _roots.Count; i++)
