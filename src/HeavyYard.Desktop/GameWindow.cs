@@ -118,7 +118,7 @@ internal sealed class GameWindow : IFramePresenter, IDisposable
             _scene.TrimUnused();
             world.Scenes.ReleaseKeptPlans();
             HeapCompaction.Compact();
-        });
+        }, clock: () => clock.Elapsed.TotalSeconds);
 
         bool scripted = _run.Script != null;
         double fpsStart = 0, frameStart = 0;

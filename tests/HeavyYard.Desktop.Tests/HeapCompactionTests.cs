@@ -59,4 +59,37 @@ public class HeapCompactionTests
         heap.AfterFrame();
         Assert.Equal((3, 2), (compactions, trims));
     }
+
+    [Fact]
+    public void Settles_the_C_heap_in_two_passes_seconds_after_the_compaction_and_again_after_a_load()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register(new EmptyScene());
+        double now = 0;
+        var passes = new List<(double At, bool Last)>();
+        var heap = new HeapCompaction(host.World.Scenes, () => { }, () => { }, () => now, last => passes.Add((now, last)));
+
+        void Run(double seconds, double step = 0.25)
+        {
+            for (double end = now + seconds; now < end; now += step) heap.AfterFrame();
+        }
+
+        Run(HeapCompaction.FramesAfterLoad * 0.25); // the compaction, at 7.25 s
+        Assert.Empty(passes);
+        Run(HeapCompaction.WakeSeconds);
+        Assert.Equal([(7.25 + HeapCompaction.WakeSeconds, false)], passes);
+        Run(60);
+        Assert.Equal([(7.25 + HeapCompaction.WakeSeconds, false), (7.25 + HeapCompaction.SettleSeconds, true)], passes);
+
+        // A load between the passes starts them again from its own compaction; a slow frame runs one pass a frame.
+        passes.Clear();
+        host.World.Scenes.LoadNow("empty");
+        Run(HeapCompaction.FramesAfterLoad * 0.25 + HeapCompaction.WakeSeconds);
+        Assert.Single(passes);
+        host.World.Scenes.LoadNow("empty");
+        Run(HeapCompaction.FramesAfterLoad * 0.25);
+        Assert.Single(passes);
+        Run(45, step: 20);
+        Assert.Equal([false, false, true], passes.ConvertAll(p => p.Last));
+    }
 }
