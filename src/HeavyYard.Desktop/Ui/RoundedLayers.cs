@@ -138,7 +138,7 @@ internal static class RoundedLayers
             if (s.R > 0f) { cuts[cutCount++] = s.Top + s.R; cuts[cutCount++] = s.Bottom - s.R; }
         }
         cuts = cuts[..cutCount];
-        cuts.Sort();
+        SortAscending(cuts);
 
         Span<float> roots = stackalloc float[MaxLayers * MaxLayers + 2];
         for (int c = 0; c + 1 < cuts.Length; c++)
@@ -157,7 +157,7 @@ internal static class RoundedLayers
                     if (da * db < 0f) roots[rc++] = ya + (yb - ya) * da / (da - db);
                 }
             roots[rc++] = yb;
-            roots[..rc].Sort();
+            SortAscending(roots[..rc]);
             for (int r = 0; r + 1 < rc; r++)
             {
                 if (roots[r + 1] - roots[r] < Eps) continue;
@@ -166,6 +166,21 @@ internal static class RoundedLayers
             }
         }
         return count;
+    }
+
+    /// <summary>
+    /// Insertion sort of a few dozen cuts. The library's sort of floats is generic code the
+    /// precompiled build leaves to the JIT, a dozen methods compiled in the menu's first frame.
+    /// </summary>
+    private static void SortAscending(Span<float> v)
+    {
+        for (int i = 1; i < v.Length; i++)
+        {
+            float t = v[i];
+            int j = i - 1;
+            while (j >= 0 && v[j] > t) { v[j + 1] = v[j]; j--; }
+            v[j + 1] = t;
+        }
     }
 
     /// <summary>The pieces of one row in which no two outlines cross.</summary>
