@@ -13,6 +13,8 @@ Figures.Run(only, "scene", SceneLoadBench.Run);
 Figures.Run(only, "render", RenderBench.Run);
 // Start-up alone, with more pairs than "render" runs: only when asked for.
 if (only == "startup") Figures.Run(only, "startup", RenderBench.RunStartup);
+// Frame times while driving alone (the "render" group runs them too).
+if (only == "drive") Figures.Run(only, "drive", RenderBench.RunDriving);
 Figures.Run(only, "sites", SiteBench.Run);
 Figures.Run(only, "truck", TruckLevelBench.Run);
 Figures.Run(only, "crane", CraneBench.Run);

@@ -71,7 +71,32 @@ public static class RenderBench
             PrintSpread("rss.c_heap.mb", cHeap, "MB");
         }
         finally { File.Delete(dump); }
+        RunDriving();
         RunStartup(StartPairs);
+    }
+
+    /// <summary>
+    /// Frame times while driving at quality 2: the first truck level's playthrough replayed in the
+    /// window (a scripted run steps fixed frames, so every run drives the same way). The mean frame
+    /// rate hides the frames that take much longer than the rest; the 99th percentile and the longest show them.
+    /// </summary>
+    public static void RunDriving()
+    {
+        var script = RepoFile(Path.Combine("tests", "playthroughs", "truck_level_0.txt"));
+        var dll = GameDll();
+        double[] p50 = new double[Pairs], p95 = new double[Pairs], p99 = new double[Pairs], max = new double[Pairs];
+        for (int i = 0; i < Pairs; i++)
+        {
+            var t = Timing(dll, "--scene", "dozer", "--level", "0", "--quality", "2", "--input", script, "--frames", "600");
+            p50[i] = t.GetProperty("frameP50Ms").GetDouble();
+            p95[i] = t.GetProperty("frameP95Ms").GetDouble();
+            p99[i] = t.GetProperty("frameP99Ms").GetDouble();
+            max[i] = t.GetProperty("frameMaxMs").GetDouble();
+        }
+        PrintSpread("render.drive.q2.frame.p50.ms", p50, "ms");
+        PrintSpread("render.drive.q2.frame.p95.ms", p95, "ms");
+        PrintSpread("render.drive.q2.frame.p99.ms", p99, "ms");
+        PrintSpread("render.drive.q2.frame.max.ms", max, "ms");
     }
 
     /// <summary>
@@ -192,6 +217,13 @@ public static class RenderBench
     internal static string GameDll() => BuiltDll(Path.Combine("src", "HeavyYard.Desktop"), "HeavyYard.dll");
 
     private static string RawDll() => BuiltDll(Path.Combine("bench", "HeavyYard.RawRender"), "HeavyYard.RawRender.dll");
+
+    private static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "HeavyYard.sln"))) return Path.Combine(d.FullName, relative);
+        throw new DirectoryNotFoundException("HeavyYard.sln not found above " + AppContext.BaseDirectory);
+    }
 
     private static string BuiltDll(string project, string file)
     {
