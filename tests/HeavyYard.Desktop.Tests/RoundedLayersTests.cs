@@ -84,6 +84,21 @@ public class RoundedLayersTests
         }
     }
 
+    [Fact]
+    public void Pieces_kept_from_the_last_frame_are_found_without_allocating()
+    {
+        RoundedLayer[] panel = Stack("panel over shadow"), pedal = Stack("pedal");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RoundedLayers.BeginFrame();
+            RoundedLayers.TryPieces(panel, out _);
+            RoundedLayers.TryPieces(pedal, out _);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame > 0) Assert.True(allocated == 0, $"frame {frame}: {allocated} B allocated");
+        }
+    }
+
     private static void AssertPieces(RoundedLayer[] layers, string frame)
     {
         var want = new LayerQuad[1024];

@@ -101,7 +101,12 @@ internal static class RoundedLayers
         if (KeptLayerCount[slot] != layers.Length + 1) return false;
         var kept = KeptLayers.AsSpan(slot * MaxLayers, layers.Length);
         for (int i = 0; i < layers.Length; i++)
-            if (!kept[i].Equals(layers[i])) return false;
+        {
+            // Field by field: the record's own equality boxes Raylib's colour, which has none of its own.
+            RoundedLayer a = kept[i], b = layers[i];
+            if (a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height || a.Radius != b.Radius
+                || a.Color.R != b.Color.R || a.Color.G != b.Color.G || a.Color.B != b.Color.B || a.Color.A != b.Color.A) return false;
+        }
         return true;
     }
 
