@@ -35,6 +35,7 @@ public static class RenderBench
             RawSceneDump.Write(dump, "dozer", BusiestLevel, 300);
             string level = BusiestLevel.ToString(CultureInfo.InvariantCulture);
             double[] gameRss = new double[Pairs], rawRss = new double[Pairs], gcHeap = new double[Pairs], cHeap = new double[Pairs];
+            string gameFramesForRss = "600", rawFramesForRss = "600";
             for (int q = 0; q <= 2; q++)
             {
                 string qs = q.ToString(CultureInfo.InvariantCulture);
@@ -48,18 +49,22 @@ public static class RenderBench
                     bare[i] = r["fps"];
                     ratio[i] = game[i] / bare[i];
                     drawBytes = Math.Max(drawBytes, t.GetProperty("drawBytesPerFrame").GetDouble());
-                    if (q == 1)
-                    {
-                        gameRss[i] = t.GetProperty("rssMb").GetDouble();
-                        rawRss[i] = r["rssMb"];
-                        gcHeap[i] = t.GetProperty("gcCommittedMb").GetDouble();
-                        cHeap[i] = t.GetProperty("cHeapMb").GetDouble();
-                    }
                 }
+                if (q == 1) { gameFramesForRss = FramesFor(game); rawFramesForRss = FramesFor(bare); }
                 PrintSpread($"render.fps.q{q}", (double[])game.Clone(), "fps");
                 PrintSpread($"render.raw.fps.q{q}", bare, "fps");
                 PrintSpread($"render.ratio.q{q}", ratio, "x");
                 if (q == 1) Figures.Print("render.draw.bytes_per_frame", drawBytes, "B");
+            }
+            // Resident memory after the same time of play on each side, at quality 1.
+            for (int i = 0; i < Pairs; i++)
+            {
+                var t = Timing(dll, "--scene", "dozer", "--level", level, "--quality", "1", "--frames", gameFramesForRss);
+                var r = Raw(raw, "draw", dump, "1", rawFramesForRss);
+                gameRss[i] = t.GetProperty("rssMb").GetDouble();
+                rawRss[i] = r["rssMb"];
+                gcHeap[i] = t.GetProperty("gcCommittedMb").GetDouble();
+                cHeap[i] = t.GetProperty("cHeapMb").GetDouble();
             }
             var rssRatio = new double[Pairs];
             for (int i = 0; i < Pairs; i++) rssRatio[i] = gameRss[i] / rawRss[i];
@@ -135,6 +140,20 @@ public static class RenderBench
         PrintSpread("startup.ms", start, "ms");
         PrintSpread("startup.raw.ms", rawStart, "ms");
         PrintSpread("startup.ratio", startRatio, "x");
+    }
+
+    /// <summary>
+    /// Seconds of play before resident memory is read. Not a count of frames: .NET recompiles hot code
+    /// through the first seconds of a run (and the game hands that memory back after them), so a
+    /// count of frames would read each side at another moment, one that moves with the machine's speed.
+    /// </summary>
+    internal const double RssAfterSeconds = 10;
+
+    /// <summary>The frames one side draws in <see cref="RssAfterSeconds"/> at its measured rate (after the uncounted first 60).</summary>
+    private static string FramesFor(double[] fps)
+    {
+        var (median, _, _) = Figures.Spread((double[])fps.Clone());
+        return Math.Max(600, (int)(median * RssAfterSeconds) + 60).ToString(CultureInfo.InvariantCulture);
     }
 
     private static void PrintSpread(string name, double[] samples, string unit)
