@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace HeavyYard.Desktop.Rendering;
 
@@ -12,6 +13,21 @@ internal static unsafe class GlEntryPoints
 
     /// <summary>glTexParameteri: the bound texture's parameter to a value.</summary>
     public static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+
+    /// <summary>What a one-channel texture's reads give in a channel: its one channel, or one.</summary>
+    public const int SwizzleRed = 0x1903, SwizzleOne = 1;
+
+    /// <summary>Which of a texture's channels (or one) each channel of a read gives: a one-channel picture read as colour.</summary>
+    public static void Swizzle(uint texture, int r, int g, int b, int a)
+    {
+        const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+        Rlgl.EnableTexture(texture);
+        TexParameteri(Texture2D, SwizzleR, r);
+        TexParameteri(Texture2D, SwizzleG, g);
+        TexParameteri(Texture2D, SwizzleB, b);
+        TexParameteri(Texture2D, SwizzleA, a);
+        Rlgl.DisableTexture();
+    }
 
     private static void* Find(string entry)
     {

@@ -67,7 +67,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
         if (image.Format == PixelFormat.UncompressedGrayscale && !swizzle) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (swizzle) GreyAsColour(t.Id);
+        if (swizzle) GlEntryPoints.Swizzle(t.Id, GlEntryPoints.SwizzleRed, GlEntryPoints.SwizzleRed, GlEntryPoints.SwizzleRed, GlEntryPoints.SwizzleOne);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear); // nearest mip level: trilinear costs a software rasteriser dearly
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[name] = t;
@@ -130,19 +130,6 @@ internal sealed unsafe class TextureLibrary : IDisposable
                 else grey[y * Size + x] = (byte)v;
             }
         return img;
-    }
-
-    private const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, Red = 0x1903, One = 1;
-
-    private static void GreyAsColour(uint texture)
-    {
-        var texParameteri = GlEntryPoints.TexParameteri;
-        Rlgl.EnableTexture(texture);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleR, Red);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleG, Red);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleB, Red);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleA, One);
-        Rlgl.DisableTexture();
     }
 
     private static int Hash(int x, int y)

@@ -101,7 +101,7 @@ internal sealed unsafe class GlyphAtlas
         bool swizzle = _image.Format == PixelFormat.UncompressedGrayscale && GlEntryPoints.TexParameteri != null;
         if (_image.Format == PixelFormat.UncompressedGrayscale && !swizzle) Raylib.ImageFormat(ref _image, PixelFormat.UncompressedGrayAlpha);
         var texture = Raylib.LoadTextureFromImage(_image);
-        if (swizzle) WhiteWithCoverage(texture.Id);
+        if (swizzle) GlEntryPoints.Swizzle(texture.Id, GlEntryPoints.SwizzleOne, GlEntryPoints.SwizzleOne, GlEntryPoints.SwizzleOne, GlEntryPoints.SwizzleRed);
         var font = new Font
         {
             BaseSize = _size,
@@ -114,18 +114,5 @@ internal sealed unsafe class GlyphAtlas
         Raylib.UnloadImage(_image);
         _glyphs = null; _recs = null; _image = default;
         return font;
-    }
-
-    private const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
-
-    private static void WhiteWithCoverage(uint texture)
-    {
-        var texParameteri = GlEntryPoints.TexParameteri;
-        Rlgl.EnableTexture(texture);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleR, One);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleG, One);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleB, One);
-        texParameteri(GlEntryPoints.Texture2D, SwizzleA, Red);
-        Rlgl.DisableTexture();
     }
 }
