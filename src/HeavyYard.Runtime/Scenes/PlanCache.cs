@@ -73,7 +73,7 @@ internal static class PlanCache
         return h;
     }
 
-    internal enum Spec : byte { Const, List, Data, Ref, Material, Event }
+    internal enum ValueShape : byte { Const, List, Data, Ref, Material, Event }
     internal enum Value : byte { Null, String, Bool, Int, Float, Double, Vector2, Vector3, Vector4, Quaternion, Color, Enum, Asset }
     internal enum TypeForm : byte { Plain, Generic, Array, Component, Data, Known }
 

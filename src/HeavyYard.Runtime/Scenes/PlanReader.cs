@@ -226,27 +226,27 @@ internal sealed class PlanReader
 
     private ValueSpec ReadSpec()
     {
-        switch ((Spec)_r.ReadByte())
+        switch ((ValueShape)_r.ReadByte())
         {
-            case Spec.Const:
+            case ValueShape.Const:
                 return _consts[_r.ReadInt32()];
-            case Spec.List:
+            case ValueShape.List:
                 var element = _types[_r.ReadInt32()];
                 bool array = _r.ReadBoolean();
                 var items = new ValueSpec[Count(_r.ReadInt32())];
                 for (int i = 0; i < items.Length; i++) items[i] = ReadSpec();
                 return new ListSpec(element, array, items);
-            case Spec.Data:
+            case ValueShape.Data:
                 var type = _types[_r.ReadInt32()];
                 if (!_registry.IsDataRegistered(type)) throw new InvalidDataException("data type");
                 var data = new DataSpec(type, _r.ReadBoolean());
                 ReadAssignments(data.Assignments, TypeBinder.For(type));
                 return data;
-            case Spec.Ref:
+            case ValueShape.Ref:
                 return ReadRef();
-            case Spec.Material:
+            case ValueShape.Material:
                 return new MaterialSpec(_materials[_r.ReadInt32()]);
-            case Spec.Event:
+            case ValueShape.Event:
                 var memberType = _types[_r.ReadInt32()];
                 int vt = _r.ReadInt32();
                 var spec = new EventSpec(memberType, vt < 0 ? null : _types[vt]);

@@ -13,16 +13,31 @@ internal sealed class PlanWriter
 {
     private readonly MemoryStream _body = new();
     private readonly BinaryWriter _w;
-    private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
-    private readonly List<string> _stringList = new();
-    private readonly Dictionary<Type, int> _types = new();
-    private readonly List<Type> _typeList = new();
-    private readonly Dictionary<Assembly, int> _assemblies = new();
-    private readonly List<Assembly> _assemblyList = new();
-    private readonly Dictionary<ConstSpec, int> _consts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ConstSpec> _constList = new();
-    private readonly Dictionary<MaterialDef, int> _materials = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MaterialDef> _materialList = new();
+    private readonly Table<string> _strings = new(StringComparer.Ordinal);
+    private readonly Table<Type> _types = new();
+    private readonly Table<Assembly> _assemblies = new();
+    private readonly Table<ConstSpec> _consts = new(ReferenceEqualityComparer.Instance);
+    private readonly Table<MaterialDef> _materials = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A table of the copy: each entry once, numbered in the order first met.</summary>
+    private sealed class Table<T> where T : notnull
+    {
+        private readonly Dictionary<T, int> _index;
+        public readonly List<T> Items = new();
+        public Table(IEqualityComparer<T>? comparer = null) { _index = new(comparer); }
+        public int this[T item] => _index[item];
+        public bool TryGet(T item, out int index) => _index.TryGetValue(item, out index);
+
+        /// <summary>The entry's number; a new entry goes last.</summary>
+        public int Add(T item)
+        {
+            if (_index.TryGetValue(item, out int i)) return i;
+            i = Items.Count;
+            _index[item] = i;
+            Items.Add(item);
+            return i;
+        }
+    }
 
     private readonly ComponentRegistry _registry;
 
@@ -49,7 +64,7 @@ internal sealed class PlanWriter
         var materials = new MemoryStream();
         var mw = new BinaryWriter(materials, Encoding.UTF8);
         _w.Flush();
-        for (int i = 0; i < _materialList.Count; i++) MaterialBody(_materialList[i], mw);
+        for (int i = 0; i < _materials.Items.Count; i++) MaterialBody(_materials.Items[i], mw);
 
         var head = new MemoryStream();
         var h = new BinaryWriter(head, Encoding.UTF8);
@@ -65,22 +80,22 @@ internal sealed class PlanWriter
         var tw = new BinaryWriter(types, Encoding.UTF8);
         var consts = new MemoryStream();
         var cw = new BinaryWriter(consts, Encoding.UTF8);
-        for (int i = 0; i < _constList.Count; i++) ConstValue(_constList[i].Value, _constList[i].AssetName, cw);
-        for (int i = 0; i < _typeList.Count; i++) TypeEntry(_typeList[i], tw);
-        h.Write(_assemblyList.Count);
-        foreach (var a in _assemblyList)
+        for (int i = 0; i < _consts.Items.Count; i++) ConstValue(_consts.Items[i].Value, _consts.Items[i].AssetName, cw);
+        for (int i = 0; i < _types.Items.Count; i++) TypeEntry(_types.Items[i], tw);
+        h.Write(_assemblies.Items.Count);
+        foreach (var a in _assemblies.Items)
         {
             h.Write(a.GetName().Name!);
             h.Write(a.ManifestModule.ModuleVersionId.ToByteArray());
         }
-        h.Write(_stringList.Count);
-        foreach (var s in _stringList) h.Write(s);
+        h.Write(_strings.Items.Count);
+        foreach (var s in _strings.Items) h.Write(s);
         tw.Flush(); cw.Flush(); mw.Flush();
-        h.Write(_typeList.Count);
+        h.Write(_types.Items.Count);
         Block(h, types);
-        h.Write(_constList.Count);
+        h.Write(_consts.Items.Count);
         Block(h, consts);
-        h.Write(_materialList.Count);
+        h.Write(_materials.Items.Count);
         Block(h, materials);
         Block(h, _body);
         h.Write(EndMark);
@@ -96,22 +111,13 @@ internal sealed class PlanWriter
         h.Write(block.GetBuffer(), 0, (int)block.Length);
     }
 
-    private int Str(string s)
-    {
-        if (!_strings.TryGetValue(s, out int i))
-        {
-            i = _stringList.Count;
-            _strings[s] = i;
-            _stringList.Add(s);
-        }
-        return i;
-    }
+    private int Str(string s) => _strings.Add(s);
 
     private int OptStr(string? s) => s == null ? -1 : Str(s);
 
     private int TypeId(Type t)
     {
-        if (_types.TryGetValue(t, out int i)) return i;
+        if (_types.TryGet(t, out int i)) return i;
         // The parts first, so a reader meets every part before the type made of it.
         if (t.IsArray)
         {
@@ -127,14 +133,11 @@ internal sealed class PlanWriter
         {
             if (t.IsGenericParameter || t.FullName == null) throw new NotSupportedException(t.Name);
             // Registered types too: their assembly's version id keeps a plan from another build out.
-            if (!_assemblies.ContainsKey(t.Assembly)) { _assemblies[t.Assembly] = _assemblyList.Count; _assemblyList.Add(t.Assembly); }
+            _assemblies.Add(t.Assembly);
             Str(t.FullName);
             Str(t.Name);
         }
-        i = _typeList.Count;
-        _types[t] = i;
-        _typeList.Add(t);
-        return i;
+        return _types.Add(t);
     }
 
     private void TypeEntry(Type t, BinaryWriter w)
@@ -206,54 +209,47 @@ internal sealed class PlanWriter
         foreach (var a in list)
         {
             w.Write(Str(a.Member.Name));
-            Spec(a.Value, w);
+            WriteValue(a.Value, w);
         }
     }
 
-    private void Spec(ValueSpec v, BinaryWriter w)
+    private void WriteValue(ValueSpec v, BinaryWriter w)
     {
         switch (v)
         {
             case ConstSpec c:
-                if (!_consts.TryGetValue(c, out int ci))
+                if (!_consts.TryGet(c, out int ci))
                 {
-                    ci = _constList.Count;
-                    _consts[c] = ci;
-                    _constList.Add(c);
+                    ci = _consts.Add(c);
                     Prepare(c.Value);
                 }
-                w.Write((byte)PlanCache.Spec.Const);
+                w.Write((byte)PlanCache.ValueShape.Const);
                 w.Write(ci);
                 break;
             case ListSpec l:
-                w.Write((byte)PlanCache.Spec.List);
+                w.Write((byte)PlanCache.ValueShape.List);
                 w.Write(TypeId(l.ElementType));
                 w.Write(l.IsArray);
                 w.Write(l.Items.Length);
-                foreach (var item in l.Items) Spec(item, w);
+                foreach (var item in l.Items) WriteValue(item, w);
                 break;
             case DataSpec d:
-                w.Write((byte)PlanCache.Spec.Data);
+                w.Write((byte)PlanCache.ValueShape.Data);
                 w.Write(TypeId(d.Type));
                 w.Write(d.FillExisting);
                 Assignments(d.Assignments, w);
                 break;
             case RefSpec r:
-                w.Write((byte)PlanCache.Spec.Ref);
+                w.Write((byte)PlanCache.ValueShape.Ref);
                 Ref(r, w);
                 break;
             case MaterialSpec m:
-                if (!_materials.TryGetValue(m.Def, out int mi))
-                {
-                    mi = _materialList.Count;
-                    _materials[m.Def] = mi;
-                    _materialList.Add(m.Def);
-                }
-                w.Write((byte)PlanCache.Spec.Material);
+                int mi = _materials.Add(m.Def);
+                w.Write((byte)PlanCache.ValueShape.Material);
                 w.Write(mi);
                 break;
             case EventSpec e:
-                w.Write((byte)PlanCache.Spec.Event);
+                w.Write((byte)PlanCache.ValueShape.Event);
                 w.Write(TypeId(e.MemberType));
                 w.Write(e.ValueType == null ? -1 : TypeId(e.ValueType));
                 w.Write(e.Calls.Count);
